@@ -1,0 +1,293 @@
+using Tintvale.Engine.Logging;
+using Tintvale.Game.Progress;
+
+namespace Tintvale.Game.Puzzle;
+
+/// <summary>
+/// The puzzle rules and the level being played. Plain C#: level data and player progress come in
+/// through the two gateways, results go out as immutable records.
+/// </summary>
+public sealed class GameModel : IGameModel
+{
+    public const int DefaultUndoHintsCount = 5;
+    public const int DefaultAddBottleHintsCount = 1;
+
+    private const int GiftMeterFull = 100;
+
+    private readonly IGameDataGateway _gameDataGateway;
+    private readonly IUserDataGateway _userDataGateway;
+    private readonly List<MutableBottle> _bottles = [];
+    private readonly Stack<List<Bottle>> _levelHistory = new();
+    private Level? _activeLevel;
+    private LevelResult? _levelResult;
+    private bool _isLevelCompleted;
+    private int _undoHintsCount;
+    private int _addBottleHintsCount;
+
+    // Ids of layers and bottles the model creates count up from the lowest value, away from the level data's ids.
+    private int _lastWaterId = int.MinValue;
+    private int _lastBottleId = int.MinValue;
+
+    public GameModel(IGameDataGateway gameDataGateway, IUserDataGateway userDataGateway)
+    {
+        ArgumentNullException.ThrowIfNull(gameDataGateway);
+        ArgumentNullException.ThrowIfNull(userDataGateway);
+        _gameDataGateway = gameDataGateway;
+        _userDataGateway = userDataGateway;
+    }
+
+    public void StartGame() => SetUpLevel(_userDataGateway.LastCompletedLevelIndex + 1);
+
+    public bool StartNextLevel()
+    {
+        if (!_isLevelCompleted)
+        {
+            VLLog.LogMessage("Active level is not completed!");
+            return false;
+        }
+
+        SetUpLevel(ActiveLevel.Index + 1);
+        return true;
+    }
+
+    public LevelResult SkipLevel()
+    {
+        // Skipping a finished level again must not pay its rewards twice.
+        if (_isLevelCompleted && _levelResult is not null)
+        {
+            return _levelResult;
+        }
+
+        return FinishLevel();
+    }
+
+    public List<Bottle> GetBottles() => Snapshot();
+
+    public Level GetLevel() => ActiveLevel;
+
+    public GameState GetGameState() =>
+        new(ActiveLevel, Snapshot(), _addBottleHintsCount, _undoHintsCount, _isLevelCompleted);
+
+    public PourWaterResult? PourWater(int fromBottleId, int toBottleId)
+    {
+        if (fromBottleId == toBottleId)
+        {
+            throw new InvalidOperationException(
+                "Pour water from same bottle is not permitted: " +
+                $"fromBottleId '{fromBottleId}' = toBottleId '{toBottleId}'");
+        }
+
+        var source = FindBottle(fromBottleId);
+        var target = FindBottle(toBottleId);
+        if (source is null || target is null)
+        {
+            throw new ArgumentNullException(
+                source is null ? nameof(fromBottleId) : nameof(toBottleId),
+                $"Bottles not found for {fromBottleId} & {toBottleId}");
+        }
+
+        if (_isLevelCompleted || source.IsEmpty() || target.IsFull())
+        {
+            return null;
+        }
+
+        if (!target.IsEmpty() && target.TopColorId != source.TopColorId)
+        {
+            return null;
+        }
+
+        _levelHistory.Push(Snapshot());
+
+        if (target.IsEmpty())
+        {
+            target.AddWater(new MutableWater(_lastWaterId++, source.TopColorId, 0, false));
+        }
+
+        var pourInWaterId = target.TopWaterId;
+        var pourOutWaterId = source.TopWaterId;
+
+        // Only the top layer record moves, as much of it as fits.
+        var volume = Math.Min(target.GetEmptyVolume(), source.TopWaterVolume);
+        source.PourOutTopWater(volume);
+        target.PourInTopWater(volume);
+
+        LevelResult? levelResult = null;
+        if (IsBoardSolved())
+        {
+            levelResult = FinishLevel();
+        }
+
+        return new PourWaterResult(
+            source.ToImmutable(),
+            target.ToImmutable(),
+            pourInWaterId,
+            pourOutWaterId,
+            volume,
+            _isLevelCompleted,
+            levelResult);
+    }
+
+    public void RestoreUndoHintCount() => _undoHintsCount = DefaultUndoHintsCount;
+
+    public int GetUndoHintsCount() => _undoHintsCount;
+
+    public int GetAddBottleHintsCount() => _addBottleHintsCount;
+
+    public bool IsBottleEmpty(int bottleId) => FindBottle(bottleId)?.IsEmpty() ?? false;
+
+    public bool IsLevelCompleted() => _isLevelCompleted;
+
+    public bool Undo()
+    {
+        if (_levelHistory.Count == 0 || _undoHintsCount < 1 || _isLevelCompleted)
+        {
+            VLLog.LogMessage(
+                "Undo hint is not available: " +
+                $"hints count {_undoHintsCount}, history {_levelHistory.Count}, level completed {_isLevelCompleted};");
+            return false;
+        }
+
+        _undoHintsCount--;
+        RestoreBoard(_levelHistory.Pop());
+        return true;
+    }
+
+    public bool AddBottle()
+    {
+        if (_addBottleHintsCount < 1 || _isLevelCompleted || _bottles.Count == 0)
+        {
+            VLLog.LogMessage(
+                "Add Bottle hint is not available: " +
+                $"add bottles hints count {_addBottleHintsCount}, level completed {_isLevelCompleted};");
+            return false;
+        }
+
+        _bottles.Add(new MutableBottle(_lastBottleId++, _bottles[0].Volume));
+        _addBottleHintsCount--;
+        return true;
+    }
+
+    public bool RestartLevel()
+    {
+        if (_isLevelCompleted)
+        {
+            VLLog.LogMessage("Can't restart level: level completed;");
+            return false;
+        }
+
+        _undoHintsCount = DefaultUndoHintsCount;
+        _levelHistory.Clear();
+        RestoreBoard(ActiveLevel.Bottles);
+        return true;
+    }
+
+    private Level ActiveLevel =>
+        _activeLevel ?? throw new InvalidOperationException("No level is set up: call StartGame first.");
+
+    private void SetUpLevel(int index)
+    {
+        _bottles.Clear();
+        _levelHistory.Clear();
+        _lastWaterId = int.MinValue;
+        _lastBottleId = int.MinValue;
+        _activeLevel = _gameDataGateway.GetLevel(index);
+        _levelResult = null;
+        _isLevelCompleted = false;
+        _undoHintsCount = DefaultUndoHintsCount;
+        _addBottleHintsCount = DefaultAddBottleHintsCount;
+        foreach (var bottle in _activeLevel.Bottles)
+        {
+            _bottles.Add(new MutableBottle(bottle));
+        }
+    }
+
+    private LevelResult FinishLevel()
+    {
+        var level = ActiveLevel;
+        var balanceReward = _gameDataGateway.GetLevelBalanceReward(level.Index);
+        var balance = _userDataGateway.Balance;
+        var giftReward = _gameDataGateway.GetLevelGiftFillPercentReward(level.Index);
+
+        // A stored meter outside 0..100 (an old or damaged store) must not report a negative reward.
+        var giftMeter = Math.Clamp(_userDataGateway.GiftFillPercent, 0, GiftMeterFull);
+        var isChestAvailable = _gameDataGateway.IsChestAvailableForLevel(level.Index);
+
+        foreach (var bottle in _bottles)
+        {
+            bottle.SetWaterVisible();
+        }
+
+        var bottles = Snapshot();
+        _userDataGateway.LastCompletedLevelIndex = level.Index;
+
+        var resultBalance = (int)Math.Clamp((long)balance + balanceReward, int.MinValue, int.MaxValue);
+        _userDataGateway.Balance = resultBalance;
+
+        var total = giftMeter + giftReward;
+        var isGiftAvailable = total >= GiftMeterFull;
+        var resultMeter = Math.Min(total, GiftMeterFull);
+        var reportedGiftReward = giftReward - Math.Max(total - GiftMeterFull, 0);
+        _userDataGateway.GiftFillPercent = isGiftAvailable ? 0 : total;
+
+        _isLevelCompleted = true;
+        _levelResult = new LevelResult(
+            level, bottles, balanceReward, reportedGiftReward, resultBalance, resultMeter, isGiftAvailable, isChestAvailable);
+        return _levelResult;
+    }
+
+    private bool IsBoardSolved()
+    {
+        foreach (var bottle in _bottles)
+        {
+            if (!bottle.IsEmpty() && !(bottle.IsFull() && bottle.HasOnlyOneWaterColor()))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Gives every board bottle the layers of its namesake in the snapshot; bottles missing from it are emptied.</summary>
+    private void RestoreBoard(IReadOnlyList<Bottle> snapshot)
+    {
+        foreach (var bottle in _bottles)
+        {
+            Bottle? saved = null;
+            foreach (var candidate in snapshot)
+            {
+                if (candidate.Id == bottle.Id)
+                {
+                    saved = candidate;
+                    break;
+                }
+            }
+
+            bottle.SetWater(saved?.GetWaters() ?? []);
+        }
+    }
+
+    private MutableBottle? FindBottle(int id)
+    {
+        foreach (var bottle in _bottles)
+        {
+            if (bottle.Id == id)
+            {
+                return bottle;
+            }
+        }
+
+        return null;
+    }
+
+    private List<Bottle> Snapshot()
+    {
+        var bottles = new List<Bottle>(_bottles.Count);
+        foreach (var bottle in _bottles)
+        {
+            bottles.Add(bottle.ToImmutable());
+        }
+
+        return bottles;
+    }
+}
