@@ -1,0 +1,70 @@
+using Tintvale.ArtForge;
+
+// Generates every committed sprite, bottle template, background, preview and sound of the game.
+// Usage: dotnet run --project tools/ArtForge -- --out assets/Resources [--sheet /tmp/sheet.png] [--only bottles,ui,...]
+string? outDir = null;
+string? sheet = null;
+var only = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--out" when i + 1 < args.Length:
+            outDir = args[++i];
+            break;
+        case "--sheet" when i + 1 < args.Length:
+            sheet = args[++i];
+            break;
+        case "--only" when i + 1 < args.Length:
+            foreach (var part in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                only.Add(part.Trim());
+            }
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'.");
+            Console.Error.WriteLine("Usage: Tintvale.ArtForge --out <assets/Resources> [--sheet <file.png>] [--only bottles,backgrounds,ui,audio]");
+            return 2;
+    }
+}
+
+if (outDir is null)
+{
+    Console.Error.WriteLine("Missing --out <assets/Resources>.");
+    return 2;
+}
+
+var output = new ArtOutput(Path.GetFullPath(outDir));
+bool Wants(string group) => only.Count == 0 || only.Contains(group);
+
+Fonts.Load(output.Root);
+if (Wants("bottles"))
+{
+    BottleForge.Run(output);
+}
+if (Wants("backgrounds"))
+{
+    BackgroundForge.Run(output);
+}
+if (Wants("ui"))
+{
+    UiForge.Run(output);
+}
+if (Wants("audio"))
+{
+    AudioForge.Run(output);
+}
+
+// The manifest is only complete when every group ran; a partial run keeps the old one.
+if (only.Count == 0)
+{
+    output.WriteManifest();
+}
+
+if (sheet is not null)
+{
+    ContactSheet.Write(output, sheet);
+}
+
+Console.WriteLine($"ArtForge: {output.Count} files written under {output.Root}.");
+return 0;
