@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+using Tintvale.Sdk.Common;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Tintvale.Sdk.Tests;
+
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tintvale-sdk-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public sealed class RecordingLog : ISdkLog
+{
+    public ConcurrentQueue<(string Level, string Message)> Entries { get; } = new();
+
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == "warning").Select(e => e.Message);
+
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == "error").Select(e => e.Message);
+
+    public string All => string.Join("\n", Entries.Select(e => e.Message));
+
+    public void Info(string message) => Entries.Enqueue(("info", message));
+
+    public void Warning(string message) => Entries.Enqueue(("warning", message));
+
+    public void Error(string message) => Entries.Enqueue(("error", message));
+}
+
+public static class Wait
+{
+    public static async Task<T> For<T>(Task<T> task, int milliseconds = 5000)
+    {
+        var finished = await Task.WhenAny(task, Task.Delay(milliseconds));
+        Assert.True(finished == task, "timed out");
+        return await task;
+    }
+}
