@@ -1,0 +1,188 @@
+using System.Numerics;
+using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Storage;
+
+namespace Tintvale.Platform.Hosting;
+
+public sealed class HeadlessHostOptions
+{
+    public IReadOnlyList<SceneDefinition> BuildList { get; init; } = Array.Empty<SceneDefinition>();
+
+    /// <summary>Build index loaded at start; -1 = none (build objects yourself).</summary>
+    public int StartScene { get; init; }
+
+    /// <summary>null = a fresh <see cref="MemoryKeyValueStore"/>.</summary>
+    public IKeyValueStore? Store { get; init; }
+
+    public string? ResourceRoot { get; init; }
+
+    /// <summary>null = a fresh temporary folder, deleted on dispose.</summary>
+    public string? DataFolder { get; init; }
+
+    public int ScreenWidth { get; init; } = 1080;
+
+    public int ScreenHeight { get; init; } = 1920;
+
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>Sleep one step of real time per frame, for code that waits on real background work.</summary>
+    public bool RealTimePacing { get; init; }
+}
+
+/// <summary>
+/// Runs a <see cref="GameRuntime"/> without a window: fixed 1/60 s frames, a <see cref="RecordingRenderer"/>, queued input
+/// and a recording audio backend. Creating a host raises <see cref="PlatformRuntime.Resetting"/> first, then makes its
+/// runtime current and loads the start scene.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double FrameStep = 1.0 / 60.0;
+    private readonly string? _ownedDataFolder;
+    private readonly bool _realTimePacing;
+
+    public HeadlessHost(params SceneDefinition[] buildList)
+        : this(new HeadlessHostOptions { BuildList = buildList })
+    {
+    }
+
+    public HeadlessHost(HeadlessHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        PlatformRuntime.Reset();
+        var dataFolder = options.DataFolder;
+        if (dataFolder is null)
+        {
+            dataFolder = _ownedDataFolder = Path.Combine(Path.GetTempPath(), "tintvale-headless-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dataFolder);
+        }
+        _realTimePacing = options.RealTimePacing;
+        Renderer = new RecordingRenderer();
+        Input = new QueuedInputBackend();
+        Audio = new RecordingAudioBackend();
+        Store = options.Store ?? new MemoryKeyValueStore();
+        Runtime = new GameRuntime(new GameRuntimeOptions
+        {
+            BuildList = options.BuildList,
+            Renderer = Renderer,
+            Input = Input,
+            Audio = Audio,
+            Store = Store,
+            ResourceRoot = options.ResourceRoot,
+            DataFolder = dataFolder,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            Random = new SeededRandom(options.Seed),
+        });
+        Runtime.Start(options.StartScene);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public RecordingRenderer Renderer { get; }
+
+    public QueuedInputBackend Input { get; }
+
+    public RecordingAudioBackend Audio { get; }
+
+    public IKeyValueStore Store { get; }
+
+    /// <summary>Draw commands of the last frame, back to front.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame => Renderer.Commands;
+
+    public int FrameCount => Runtime.Clock.FrameCount;
+
+    public void StepFrame() => StepFrames(1);
+
+    public void StepFrames(int count)
+    {
+        for (var i = 0; i < count && !Runtime.HasQuit; i++)
+        {
+            Runtime.Frame(FrameStep);
+            if (_realTimePacing)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(FrameStep));
+            }
+        }
+    }
+
+    /// <summary>Steps seconds of simulated time.</summary>
+    public void StepSeconds(double seconds) => StepFrames((int)Math.Ceiling(seconds / FrameStep - 1e-9));
+
+    /// <summary>Steps frames until <paramref name="predicate"/> holds (checked before each frame), or throws
+    /// <see cref="TimeoutException"/> after <paramref name="timeout"/> of simulated time. Returns the frames stepped.</summary>
+    public int RunUntil(Func<bool> predicate, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        var maxFrames = (int)Math.Ceiling(timeout.TotalSeconds / FrameStep);
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (predicate())
+            {
+                return i;
+            }
+            if (Runtime.HasQuit)
+            {
+                break;
+            }
+            StepFrame();
+        }
+        throw new TimeoutException($"Condition not met within {timeout.TotalSeconds:0.###} s of simulated time ({maxFrames} frames).");
+    }
+
+    public int RunUntil(Func<bool> predicate, double timeoutSeconds = 10) => RunUntil(predicate, TimeSpan.FromSeconds(timeoutSeconds));
+
+    public Vector2 WorldToScreen(Vector2 world) => Runtime.Scaler.WorldToScreen(world);
+
+    /// <summary>Press and release at the centre of the node's rectangle within the next frame, then step that frame.</summary>
+    public void TapAt(RectNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        TapAtWorld(node.TransformPoint(node.Rect.Center));
+    }
+
+    /// <summary>Press and release at a window pixel (origin top-left, y down) within one frame, then step it.</summary>
+    public void TapAt(Vector2 screenPoint)
+    {
+        Input.Enqueue(new PointerEvent(PointerEventKind.Down, screenPoint));
+        Input.Enqueue(new PointerEvent(PointerEventKind.Up, screenPoint));
+        StepFrame();
+    }
+
+    public void TapAtWorld(Vector2 worldPoint) => TapAt(WorldToScreen(worldPoint));
+
+    /// <summary>Queues a press (no frame stepped).</summary>
+    public void PointerDown(Vector2 screenPoint) => Input.Enqueue(new PointerEvent(PointerEventKind.Down, screenPoint));
+
+    /// <summary>Queues a release (no frame stepped).</summary>
+    public void PointerUp(Vector2 screenPoint) => Input.Enqueue(new PointerEvent(PointerEventKind.Up, screenPoint));
+
+    /// <summary>Key down and up within the next frame, then step it.</summary>
+    public void PressKey(Key key)
+    {
+        Input.Enqueue(new KeyEvent(key, true));
+        Input.Enqueue(new KeyEvent(key, false));
+        StepFrame();
+    }
+
+    public void SetFocus(bool hasFocus) => Runtime.SetFocus(hasFocus);
+
+    public void SetPaused(bool paused) => Runtime.SetPaused(paused);
+
+    public void Quit() => Runtime.Quit();
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (_ownedDataFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_ownedDataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Temporary folder; leftover files do no harm.
+            }
+        }
+    }
+}

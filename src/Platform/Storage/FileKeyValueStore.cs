@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Tintvale.Platform.Storage;
+
+/// <summary>
+/// A key/value store in one file. Every write is made durable by replacing the whole file: write a temporary file,
+/// flush it to disk, then rename it over the old one (atomic), so the file on disk is always a complete old or new
+/// version. Writes coalesce to at most one file write per frame. The file carries its length and SHA-256, so a
+/// truncated or damaged file is detected: it is moved aside as "&lt;name&gt;.corrupt-&lt;timestamp&gt;", an error is
+/// logged, and the store starts empty. Nothing here throws into the game for disk trouble: failures are logged and
+/// the write is retried at the next flush.
+/// </summary>
+public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
+{
+    private const string Magic = "TVKV1";
+    private readonly object _lock = new();
+    private readonly object _ioLock = new();
+    private readonly KeyValueData _data = new();
+    private long _version;
+    private long _savedVersion;
+    private string? _lastError;
+
+    public FileKeyValueStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    /// <summary>The store file "prefs.tvkv" inside <paramref name="dataFolder"/>.</summary>
+    public static FileKeyValueStore InFolder(string dataFolder, string fileName = "prefs.tvkv") =>
+        new(Path.Combine(dataFolder, fileName));
+
+    public string FilePath { get; }
+
+    /// <summary>Where the last damaged file was moved, when the store had to start fresh.</summary>
+    public string? CorruptFileMovedTo { get; private set; }
+
+    public bool DeferSaves { get; set; }
+
+    /// <summary>Number of completed file writes.</summary>
+    public int WriteCount { get; private set; }
+
+    public bool HasPendingWrites
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _version != _savedVersion;
+            }
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_lock)
+        {
+            return _data.GetInt(KeyValueData.Check(key), defaultValue);
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_lock)
+        {
+            return _data.GetFloat(KeyValueData.Check(key), defaultValue);
+        }
+    }
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_lock)
+        {
+            return _data.GetString(KeyValueData.Check(key), defaultValue);
+        }
+    }
+
+    public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+
+    public bool HasKey(string key)
+    {
+        lock (_lock)
+        {
+            return _data.Values.ContainsKey(KeyValueData.Check(key));
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_lock)
+        {
+            if (_data.Values.Remove(KeyValueData.Check(key)))
+            {
+                _version++;
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            if (_data.Values.Count > 0)
+            {
+                _data.Values.Clear();
+                _version++;
+            }
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        lock (_lock)
+        {
+            KeyValueData.Check(key);
+            if (_data.Values.TryGetValue(key, out var old) && old.Equals(value))
+            {
+                return;
+            }
+            _data.Values[key] = value;
+            _version++;
+        }
+    }
+
+    public void Save()
+    {
+        if (!DeferSaves)
+        {
+            Flush();
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_ioLock)
+        {
+            byte[] body;
+            long version;
+            lock (_lock)
+            {
+                if (_version == _savedVersion)
+                {
+                    return;
+                }
+                version = _version;
+                body = SerializeBody();
+            }
+            try
+            {
+                WriteDurably(body);
+                lock (_lock)
+                {
+                    _savedVersion = version;
+                }
+                WriteCount++;
+                _lastError = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // Kept dirty: the next flush tries again. Log a repeated failure only once.
+                if (_lastError != e.Message)
+                {
+                    _lastError = e.Message;
+                    PlatformLog.Error($"Saving preferences to {FilePath} failed: {e.Message}", e);
+                }
+            }
+        }
+    }
+
+    public void Dispose() => Flush();
+
+    private byte[] SerializeBody()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in _data.Values)
+            {
+                w.WriteStartArray(key);
+                switch (value)
+                {
+                    case int i:
+                        w.WriteStringValue("i");
+                        w.WriteNumberValue(i);
+                        break;
+                    case float f:
+                        w.WriteStringValue("f");
+                        w.WriteStringValue(f.ToString("R", CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteStringValue("s");
+                        w.WriteStringValue((string)value);
+                        break;
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private void WriteDurably(byte[] body)
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(dir);
+        var header = Encoding.ASCII.GetBytes(
+            $"{Magic}\n{body.Length.ToString(CultureInfo.InvariantCulture)}\n{Convert.ToHexString(SHA256.HashData(body))}\n");
+        var temp = FilePath + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            fs.Write(header);
+            fs.Write(body);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    private void Load()
+    {
+        try
+        {
+            var temp = FilePath + ".tmp";
+            if (File.Exists(temp))
+            {
+                // A write that was cut short before its rename; the main file is still the last complete version.
+                File.Delete(temp);
+            }
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+            var bytes = File.ReadAllBytes(FilePath);
+            var problem = TryParse(bytes, _data.Values);
+            if (problem is null)
+            {
+                return;
+            }
+            _data.Values.Clear();
+            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+            File.Move(FilePath, aside, overwrite: true);
+            CorruptFileMovedTo = aside;
+            PlatformLog.Error($"Preferences file {FilePath} is unreadable ({problem}); moved it to {aside} and starting fresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _data.Values.Clear();
+            PlatformLog.Error($"Preferences file {FilePath} could not be read: {e.Message}; starting fresh.", e);
+        }
+    }
+
+    /// <summary>Parses a store file; returns null when it is valid, else what is wrong.</summary>
+    internal static string? TryParse(byte[] bytes, Dictionary<string, object> into)
+    {
+        var offset = 0;
+        string? ReadLine()
+        {
+            var end = Array.IndexOf(bytes, (byte)'\n', offset);
+            if (end < 0 || end - offset > 128)
+            {
+                return null;
+            }
+            var line = Encoding.ASCII.GetString(bytes, offset, end - offset);
+            offset = end + 1;
+            return line;
+        }
+        if (ReadLine() != Magic)
+        {
+            return "bad header";
+        }
+        if (!int.TryParse(ReadLine(), NumberStyles.None, CultureInfo.InvariantCulture, out var length))
+        {
+            return "bad length line";
+        }
+        var hash = ReadLine();
+        if (hash is null)
+        {
+            return "missing checksum";
+        }
+        if (bytes.Length - offset != length)
+        {
+            return $"expected {length} bytes of data, found {bytes.Length - offset}";
+        }
+        var body = bytes.AsSpan(offset, length);
+        if (!string.Equals(Convert.ToHexString(SHA256.HashData(body)), hash, StringComparison.OrdinalIgnoreCase))
+        {
+            return "checksum mismatch";
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(body.ToArray());
+            foreach (var prop in doc.RootElement.EnumerateObject())
+            {
+                var type = prop.Value[0].GetString();
+                var v = prop.Value[1];
+                into[prop.Name] = type switch
+                {
+                    "i" => v.GetInt32(),
+                    "f" => float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
+                    "s" => v.GetString()!,
+                    _ => throw new FormatException($"unknown slot type \"{type}\""),
+                };
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            into.Clear();
+            return $"bad data: {e.Message}";
+        }
+        return null;
+    }
+}
