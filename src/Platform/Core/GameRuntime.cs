@@ -334,15 +334,30 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
+    private readonly List<ILayoutGroup> _layouts = new();
+
+    internal void RegisterLayout(ILayoutGroup group) => _layouts.Add(group);
+
+    internal void UnregisterLayout(ILayoutGroup group) => _layouts.Remove(group);
+
+    /// <summary>Enabled layout groups, parents before children (so nested rows see their final size).</summary>
     internal void CollectLayoutGroups(List<ILayoutGroup> into)
     {
-        foreach (var scene in SceneSystem.AllScenes())
+        into.AddRange(_layouts);
+        if (into.Count > 1)
         {
-            foreach (var root in scene.RootList)
-            {
-                root.CollectInChildren(into, includeInactive: false);
-            }
+            into.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
         }
+    }
+
+    private static int Depth(ILayoutGroup group)
+    {
+        var depth = 0;
+        for (var o = (group as Component)?.SceneObjectOrNull?.Parent; o is not null; o = o.Parent)
+        {
+            depth++;
+        }
+        return depth;
     }
 
     internal HashSet<Texture> CollectUsedTextures() => Ui.UsedTextures();
