@@ -173,6 +173,8 @@ public sealed class GameRuntime : IDisposable
         {
             Start();
         }
+        // Whoever calls Frame is the main thread (a test may resume on another pool thread between frames).
+        MainLoop.BindToCurrentThread();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
         InFrame = true;

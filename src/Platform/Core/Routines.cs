@@ -151,6 +151,9 @@ internal enum WaitKind
 /// <summary>Steps the routines of one runtime.</summary>
 internal sealed class RoutineScheduler
 {
+    // Sums of frame steps drift by a few ulps; a wait of exactly N steps must end on step N.
+    private const double TimeTolerance = 1e-6;
+
     private readonly GameRuntime _runtime;
     private readonly List<RoutineHandle> _routines = new();
     private List<RoutineHandle> _endOfFrame = new();
@@ -246,9 +249,9 @@ internal sealed class RoutineScheduler
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.GameTime:
-                return _runtime.Clock.TimeAsDouble >= r.WaitUntilTime;
+                return _runtime.Clock.TimeAsDouble >= r.WaitUntilTime - TimeTolerance;
             case WaitKind.RealTime:
-                return _runtime.Clock.RealtimeSinceStartupAsDouble >= r.WaitUntilTime;
+                return _runtime.Clock.RealtimeSinceStartupAsDouble >= r.WaitUntilTime - TimeTolerance;
             case WaitKind.WaitObject:
                 try
                 {
