@@ -47,7 +47,7 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
     {
         _options = options;
         _presenter = presenter;
-        _log = log ?? ConsoleSdkLog.Instance;
+        _log = log ?? PlatformSdkLog.Instance;
         _time = time ?? TimeProvider.System;
         _fill = new AdFillDecider(options.Fill, options.FillSeed ?? Random.Shared.Next());
         _callbacks = new SdkCallbackThread("Ad mediation callbacks", _log);

@@ -27,7 +27,7 @@ public sealed class DesktopAnalyticsCrash : IAnalyticsCrashSdk, IDisposable
     public DesktopAnalyticsCrash(string dataFolder, bool analyticsEnabled, ISdkLog? log = null, TimeProvider? time = null,
         long crashLogMaxBytes = DefaultCrashLogMaxBytes)
     {
-        _log = log ?? ConsoleSdkLog.Instance;
+        _log = log ?? PlatformSdkLog.Instance;
         _time = time ?? TimeProvider.System;
         _crashLogMaxBytes = crashLogMaxBytes;
         CrashLogPath = Path.Combine(dataFolder, CrashFileName);

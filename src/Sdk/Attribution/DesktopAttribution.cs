@@ -21,7 +21,7 @@ public sealed class DesktopAttribution : IAttributionSdk, IDisposable
 
     public DesktopAttribution(string dataFolder, bool enabled, ISdkLog? log = null, TimeProvider? time = null)
     {
-        _log = log ?? ConsoleSdkLog.Instance;
+        _log = log ?? PlatformSdkLog.Instance;
         if (enabled)
         {
             _file = new JsonLinesLog(Path.Combine(dataFolder, AnalyticsFolder.Name, FileName), _log, time);

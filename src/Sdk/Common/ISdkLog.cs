@@ -1,7 +1,9 @@
+using Tintvale.Platform;
+
 namespace Tintvale.Sdk.Common;
 
 /// <summary>
-/// Where the stand-ins report what they do. The composition root plugs the engine's logger in;
+/// Where the stand-ins report what they do. By default it goes to the engine layer's log;
 /// messages never carry keys or other secret settings.
 /// </summary>
 public interface ISdkLog
@@ -13,16 +15,16 @@ public interface ISdkLog
     void Error(string message);
 }
 
-/// <summary>Writes to standard error; the default until the host supplies its own logger.</summary>
-public sealed class ConsoleSdkLog : ISdkLog
+/// <summary>Forwards to the engine layer's log, which the host points wherever it logs; the default.</summary>
+public sealed class PlatformSdkLog : ISdkLog
 {
-    public static readonly ConsoleSdkLog Instance = new();
+    public static readonly PlatformSdkLog Instance = new();
 
-    public void Info(string message) => Console.Error.WriteLine($"[SDK] {message}");
+    public void Info(string message) => PlatformLog.Info(message);
 
-    public void Warning(string message) => Console.Error.WriteLine($"[SDK] warning: {message}");
+    public void Warning(string message) => PlatformLog.Warning(message);
 
-    public void Error(string message) => Console.Error.WriteLine($"[SDK] error: {message}");
+    public void Error(string message) => PlatformLog.Error(message);
 }
 
 /// <summary>Drops everything.</summary>

@@ -64,7 +64,7 @@ public static class SdkSettingsLoader
     public static SdkSettings Load(string dataFolder, Func<string, string?>? getEnvironmentVariable = null,
         ISdkLog? log = null)
     {
-        log ??= ConsoleSdkLog.Instance;
+        log ??= PlatformSdkLog.Instance;
         var settings = SdkSettings.Defaults;
         settings = ApplyFile(settings, Path.Combine(dataFolder, FileName), log);
         return ApplyEnvironment(settings, getEnvironmentVariable ?? Environment.GetEnvironmentVariable, log);

@@ -45,7 +45,7 @@ public sealed class DesktopDevicePlugin : IDevicePlugin
     public DesktopDevicePlugin(DesktopDevicePluginOptions options, ISdkLog? log = null)
     {
         _options = options;
-        _log = log ?? ConsoleSdkLog.Instance;
+        _log = log ?? PlatformSdkLog.Instance;
         _installId = new Lazy<string>(LoadOrCreateInstallId, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 

@@ -41,7 +41,7 @@ public sealed class DesktopNotificationManager : ILocalNotificationManager
         FilePath = Path.Combine(dataFolder, FileName);
         Enabled = enabled;
         _sink = sink;
-        _log = log ?? ConsoleSdkLog.Instance;
+        _log = log ?? PlatformSdkLog.Instance;
         _time = time ?? TimeProvider.System;
         Load();
     }

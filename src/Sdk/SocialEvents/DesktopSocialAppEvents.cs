@@ -21,7 +21,7 @@ public sealed class DesktopSocialAppEvents : ISocialAppEventsSdk, IDisposable
     public DesktopSocialAppEvents(string dataFolder, bool enabled, ISdkLog? log = null, TimeProvider? time = null,
         TimeSpan? initDelay = null)
     {
-        _log = log ?? ConsoleSdkLog.Instance;
+        _log = log ?? PlatformSdkLog.Instance;
         _time = time ?? TimeProvider.System;
         _initDelay = initDelay ?? TimeSpan.FromMilliseconds(100);
         if (enabled)

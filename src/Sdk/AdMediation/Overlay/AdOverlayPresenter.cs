@@ -1,0 +1,90 @@
+using Tintvale.Platform;
+
+namespace Tintvale.Sdk.AdMediation.Overlay;
+
+/// <summary>
+/// Shows the desktop ads with the engine's UI (see <see cref="AdOverlayView"/>). Calls may come from any thread; the
+/// work is posted to the main loop of the current runtime. The overlay lives on a persistent scene object named
+/// "AdOverlay", drawn above every canvas.
+/// </summary>
+/// <remarks>
+/// While a full-screen ad is open its scrim takes every tap. The back key is polled by whoever wants it, so the
+/// scene navigator must leave Escape alone while <see cref="IsFullScreenAdOpen"/> is true: nothing may dispose an
+/// ad viewer (and leave the time scale at 0) while its ad is on screen.
+/// </remarks>
+public sealed class AdOverlayPresenter : IAdPresenter
+{
+    public const string ObjectName = "AdOverlay";
+
+    private static int s_openFullScreen;
+
+    private AdOverlayView? _view;
+    private GameRuntime? _viewRuntime;
+
+    /// <summary>True from the moment a full-screen ad is handed over until it is closed or fails.</summary>
+    public static bool IsFullScreenAdOpen => Volatile.Read(ref s_openFullScreen) > 0;
+
+    /// <summary>The view on the current runtime, created on first use (main loop only).</summary>
+    internal AdOverlayView View
+    {
+        get
+        {
+            var runtime = GameRuntime.Require();
+            if (_view == null || !ReferenceEquals(_viewRuntime, runtime))
+            {
+                var root = new SceneObject(ObjectName);
+                SceneObject.DontDestroyOnLoad(root);
+                _view = root.AddComponent<AdOverlayView>();
+                _viewRuntime = runtime;
+            }
+
+            return _view;
+        }
+    }
+
+    public void ShowBanner(BannerAdSession banner) => OnMainLoop(() => View.ShowBanner(banner), null);
+
+    public void HideBanner() => OnMainLoop(() => View.HideBanner(), null);
+
+    public void ShowFullScreen(FullScreenAdSession ad)
+    {
+        Interlocked.Increment(ref s_openFullScreen);
+        var released = 0;
+        void Release()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0)
+            {
+                Interlocked.Decrement(ref s_openFullScreen);
+            }
+        }
+
+        OnMainLoop(() => View.ShowFullScreen(ad, Release), reason =>
+        {
+            ad.Failed(reason);
+            Release();
+        });
+    }
+
+    private static void OnMainLoop(Action work, Action<string>? failed)
+    {
+        var runtime = GameRuntime.Current;
+        if (runtime is null)
+        {
+            failed?.Invoke("no game window is running");
+            return;
+        }
+
+        runtime.MainLoop.Post(_ =>
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Error("ad overlay failed", e);
+                failed?.Invoke(e.Message);
+            }
+        }, null);
+    }
+}
