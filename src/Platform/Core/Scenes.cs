@@ -87,9 +87,20 @@ public sealed class SceneOperation : IWaitObject
 
     public System.Runtime.CompilerServices.TaskAwaiter<Scene> GetAwaiter() => _completion.Task.GetAwaiter();
 
+    /// <summary>Raised on the main loop, in the destroy step, right when the operation is done.</summary>
+    public event Action<SceneOperation>? Completed;
+
     internal void Complete()
     {
         IsDone = true;
+        try
+        {
+            Completed?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"A completion handler of the scene operation on \"{Scene.Name}\" failed: {e.Message}", e);
+        }
         _completion.TrySetResult(Scene);
     }
 
