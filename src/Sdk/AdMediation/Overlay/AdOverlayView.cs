@@ -190,7 +190,8 @@ internal sealed class AdOverlayView : Component
         var ad = _ad!;
         var remaining = ad.Remaining;
         var state = ad.State;
-        var ended = state == FullScreenAdState.Completed || ad.WatchedToEnd;
+        // At zero the close already counts as watched, even if the end timer has not ticked yet.
+        var ended = state == FullScreenAdState.Completed || ad.WatchedToEnd || remaining <= TimeSpan.Zero;
         _progress.FillAmount = ad.Duration <= TimeSpan.Zero ? 0f : (float)(remaining / ad.Duration);
         var seconds = ((int)Math.Ceiling(remaining.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
         if (ad.IsRewarded)
