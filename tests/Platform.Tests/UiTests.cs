@@ -1,0 +1,307 @@
+using System.Numerics;
+using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Rendering;
+using Tintvale.Platform.UI;
+
+namespace Tintvale.Platform.Tests;
+
+public class UiTests
+{
+    private sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public List<string> Events { get; } = new();
+
+        public void OnPointerDown(PointerEventData eventData) => Events.Add("down");
+
+        public void OnPointerUp(PointerEventData eventData) => Events.Add("up");
+
+        public void OnPointerClick(PointerEventData eventData) => Events.Add("click");
+    }
+
+    private static (SceneObject Obj, Button Button) MakeButton(SceneObject parent, string name, Vector2 position, List<string> clicks)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Node.SizeDelta = new Vector2(200, 100);
+        obj.Node.AnchoredPosition = position;
+        obj.AddComponent<Image>();
+        var button = obj.AddComponent<Button>();
+        button.OnClick += () => clicks.Add(name);
+        return (obj, button);
+    }
+
+    private static SceneObject Layer(string name, int order, SceneObject? parent = null, bool overrideSorting = false)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Node.Stretch();
+        obj.AddComponent<Canvas>(c =>
+        {
+            c.SortingOrder = order;
+            c.OverrideSorting = overrideSorting;
+        });
+        return obj;
+    }
+
+    [Fact]
+    public void Taps_reach_the_topmost_button_by_canvas_order_then_hierarchy_order()
+    {
+        using var host = Hosts.Empty();
+        var clicks = new List<string>();
+        var top = Layer("top", 5);
+        var bottom = Layer("bottom", 0);
+        MakeButton(bottom, "under", Vector2.Zero, clicks);
+        var (over, _) = MakeButton(top, "over", Vector2.Zero, clicks);
+        var (sibling, _) = MakeButton(top, "later-sibling", Vector2.Zero, clicks);
+        host.TapAt(over.Node);
+        Assert.Equal(["later-sibling"], clicks);
+
+        sibling.SetActive(false);
+        host.TapAt(over.Node);
+        top.GetComponent<Canvas>()!.Enabled = false;
+        host.TapAt(over.Node);
+        Assert.Equal(["later-sibling", "over", "under"], clicks);
+    }
+
+    [Fact]
+    public void Canvas_groups_gate_taps_interactable_blocks_but_non_blocking_passes_through()
+    {
+        using var host = Hosts.Empty();
+        var clicks = new List<string>();
+        var root = Layer("root", 0);
+        MakeButton(root, "back", Vector2.Zero, clicks);
+        var panel = new SceneObject("panel", root);
+        panel.Node.Stretch();
+        var group = panel.AddComponent<CanvasGroup>();
+        var (front, frontButton) = MakeButton(panel, "front", Vector2.Zero, clicks);
+
+        group.Interactable = false;
+        host.TapAt(front.Node);
+        Assert.Empty(clicks);
+
+        group.BlocksRaycasts = false;
+        host.TapAt(front.Node);
+        Assert.Equal(["back"], clicks);
+
+        group.Interactable = true;
+        group.BlocksRaycasts = true;
+        frontButton.Interactable = false;
+        host.TapAt(front.Node);
+        Assert.Equal(["back"], clicks);
+
+        frontButton.Interactable = true;
+        host.TapAt(front.Node);
+        Assert.Equal(["back", "front"], clicks);
+    }
+
+    [Fact]
+    public void Press_and_release_inside_one_frame_is_still_a_click_and_bubbles_to_the_parent_handler()
+    {
+        using var host = Hosts.Empty();
+        var parent = new SceneObject("card");
+        parent.Node.SizeDelta = new Vector2(300, 300);
+        var log = parent.AddComponent<PointerLog>();
+        var child = new SceneObject("icon", parent);
+        child.AddComponent<Image>();
+        host.TapAt(child.Node);
+        Assert.Equal(["down", "up", "click"], log.Events);
+
+        // Released elsewhere: up but no click.
+        log.Events.Clear();
+        host.PointerDown(host.WorldToScreen(child.Node.WorldPosition));
+        host.StepFrame();
+        host.PointerUp(host.WorldToScreen(new Vector2(500, 900)));
+        host.StepFrame();
+        Assert.Equal(["down", "up"], log.Events);
+    }
+
+    [Fact]
+    public void Keys_are_latched_for_the_frame_and_escape_is_the_back_key()
+    {
+        using var host = Hosts.Empty();
+        var seen = new List<string>();
+        new SceneObject("keys").AddComponent<Probe>(p =>
+        {
+            p.Log = new List<string>();
+            p.OnUpdate = _ =>
+            {
+                if (Input.BackPressed)
+                {
+                    seen.Add($"back@{Time.FrameCount}");
+                }
+                if (Input.GetKeyDown(Key.Space))
+                {
+                    seen.Add("space");
+                }
+            };
+        });
+        host.StepFrame();
+        host.PressKey(Key.Escape);
+        host.StepFrame();
+        host.PressKey(Key.Space);
+        Assert.Equal(["back@2", "space"], seen);
+    }
+
+    [Fact]
+    public void Rotated_and_masked_graphics_are_hit_tested_by_their_true_shape()
+    {
+        using var host = Hosts.Empty();
+        var clicks = new List<string>();
+        var root = Layer("root", 0);
+        var (diamond, _) = MakeButton(root, "diamond", Vector2.Zero, clicks);
+        diamond.Node.SizeDelta = new Vector2(200, 200);
+        diamond.Node.LocalRotation = 45;
+        // (90, 90) is inside the unrotated square but outside the diamond.
+        host.TapAtWorld(new Vector2(90, 90));
+        host.TapAtWorld(new Vector2(0, 130));
+        Assert.Equal(["diamond"], clicks);
+
+        var mask = new SceneObject("mask", root);
+        mask.Node.SizeDelta = new Vector2(100, 100);
+        mask.Node.AnchoredPosition = new Vector2(-400, 0);
+        mask.AddComponent<RectMask>();
+        var (clipped, _) = MakeButton(mask, "clipped", Vector2.Zero, clicks);
+        clipped.Node.SizeDelta = new Vector2(400, 100);
+        host.TapAtWorld(new Vector2(-250, 0));
+        host.TapAtWorld(new Vector2(-400, 0));
+        Assert.Equal(["diamond", "clipped"], clicks);
+    }
+
+    [Fact]
+    public void Draw_list_orders_by_layer_and_carries_group_alpha_rotation_and_pivot()
+    {
+        using var host = Hosts.Empty();
+        var high = Layer("high", 10);
+        var low = Layer("low", -5);
+        var nested = Layer("nested", 20, low, overrideSorting: true);
+        var a = new SceneObject("a", high).AddComponent<Image>(i => i.Color = Color.Red);
+        var b = new SceneObject("b", low).AddComponent<Image>();
+        var c = new SceneObject("c", nested).AddComponent<Image>();
+        var faded = new SceneObject("faded", high);
+        faded.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var d = new SceneObject("d", faded).AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.5f));
+        d.Node.Pivot = new Vector2(0, 1);
+        d.Node.LocalRotation = 30;
+        host.StepFrame();
+
+        var owners = host.LastFrame.Select(x => x.Owner).ToList();
+        Assert.Equal(new object[] { b, a, d, c }, owners);
+        var sprite = host.LastFrame[owners.IndexOf(d)].Sprite;
+        Assert.Equal(0.25f, sprite.Tint.A, 4);
+        Assert.Equal(30f, sprite.Rotation, 3);
+        Assert.Equal(new Vector2(0, 1), sprite.Pivot);
+        Assert.Same(Texture.White, sprite.Texture);
+    }
+
+    [Fact]
+    public void Image_fill_and_nine_slice_produce_the_expected_pieces()
+    {
+        using var host = Hosts.Empty();
+        var texture = new Texture("t", 64, 32, pixels: new byte[64 * 32 * 4]);
+        var obj = new SceneObject("img");
+        obj.Node.SizeDelta = new Vector2(200, 100);
+        var image = obj.AddComponent<Image>(i =>
+        {
+            i.Sprite = new Sprite(texture);
+            i.FillMethod = ImageFillMethod.Horizontal;
+            i.FillAmount = 0.25f;
+        });
+        host.StepFrame();
+        var part = Assert.Single(host.LastFrame).Sprite;
+        Assert.Equal(new Rect(0, 0, 16, 32), part.Source);
+        Assert.Equal(new Vector2(50, 100), part.Size);
+        Assert.Equal(-75f, part.Position.X, 3);
+
+        image.FillMethod = ImageFillMethod.Radial360;
+        image.FillAmount = 0.5f;
+        host.StepFrame();
+        var mesh = Assert.Single(host.LastFrame).Mesh;
+        Assert.True(mesh.Indices.Count > 0);
+        Assert.All(mesh.Vertices, v => Assert.True(v.Position.X >= -1e-3f));
+
+        image.FillMethod = ImageFillMethod.None;
+        image.Sprite = new Sprite(texture, border: new SpriteBorder(8, 8, 8, 8));
+        host.StepFrame();
+        var pieces = host.LastFrame.Select(x => x.Sprite).ToList();
+        Assert.Equal(9, pieces.Count);
+        Assert.Equal(200f * 100f, pieces.Sum(p => p.Size.X * p.Size.Y), 1);
+        Assert.Equal(64f * 32f, pieces.Sum(p => p.Source.Width * p.Source.Height), 1);
+    }
+
+    [Fact]
+    public void Text_and_horizontal_layout_use_measured_preferred_sizes()
+    {
+        using var host = Hosts.Empty();
+        var row = new SceneObject("row");
+        row.Node.SizeDelta = new Vector2(1000, 100);
+        var layout = row.AddComponent<HorizontalLayout>(l => l.Spacing = 10);
+        var icon = new SceneObject("icon", row);
+        icon.Node.SizeDelta = new Vector2(80, 80);
+        var label = new SceneObject("label", row);
+        var text = label.AddComponent<Text>(t =>
+        {
+            t.Content = "1,250";
+            t.FontSize = 40;
+        });
+        label.AddComponent<LayoutElement>(e => e.PreferredWidth = 200);
+        host.StepFrame();
+        Assert.Equal(290f, layout.PreferredWidth);
+        Assert.Equal(-145f + 40f, icon.Node.WorldPosition.X, 3);
+        Assert.Equal(-145f + 90f + 100f, label.Node.WorldPosition.X, 3);
+        Assert.Equal(5 * 40 * ApproximateTextMeasurer.GlyphWidthEm, text.PreferredWidth, 3);
+        var drawn = Assert.Single(host.Renderer.Texts);
+        Assert.Equal("1,250", drawn.Text);
+
+        layout.FitWidthToContent = true;
+        host.StepFrame();
+        Assert.Equal(290f, row.Node.Size.X);
+    }
+
+    [Fact]
+    public void Particle_burst_emits_moves_under_gravity_and_dies_after_its_lifetime()
+    {
+        using var host = Hosts.Empty();
+        var burst = new SceneObject("confetti").AddComponent<ParticleBurst>(p =>
+        {
+            p.Count = 25;
+            p.LifetimeMin = p.LifetimeMax = 0.5f;
+            p.SpeedMin = p.SpeedMax = 0f;
+            p.Gravity = new Vector2(0, -100);
+            p.StartColorA = Color.Red;
+            p.StartColorB = Color.Blue;
+        });
+        burst.Play();
+        host.StepFrames(15);
+        Assert.Equal(25, host.LastFrame.Count);
+        Assert.All(host.LastFrame, c =>
+        {
+            Assert.True(c.Sprite.Position.Y < 0);
+            Assert.Equal(0f, c.Sprite.Tint.G, 3);
+        });
+        host.StepFrames(20);
+        Assert.False(burst.IsPlaying);
+        Assert.Empty(host.LastFrame);
+    }
+
+    [Fact]
+    public void Canvas_scaler_letterboxes_the_reference_canvas()
+    {
+        var scaler = new CanvasScaler(1920, 1080);
+        Assert.Equal(1080f / 1920f, scaler.ScaleFactor, 5);
+        Assert.Equal((1920 - 1080f * 1080f / 1920f) / 2f, scaler.Viewport.X, 3);
+        Assert.Equal(Vector2.Zero, scaler.ScreenToWorld(new Vector2(960, 540)));
+        var corner = scaler.WorldToScreen(new Vector2(-540, 960));
+        Assert.Equal(scaler.Viewport.X, corner.X, 3);
+        Assert.Equal(0f, corner.Y, 3);
+        Assert.Equal(new Vector2(100, -200), scaler.ScreenToWorld(scaler.WorldToScreen(new Vector2(100, -200))));
+    }
+
+    [Fact]
+    public void Taps_map_window_pixels_through_the_scaler()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { StartScene = -1, ScreenWidth = 540, ScreenHeight = 1200 });
+        var clicks = new List<string>();
+        var root = Layer("root", 0);
+        var (b, _) = MakeButton(root, "b", new Vector2(300, -600), clicks);
+        host.TapAt(b.Node);
+        Assert.Equal(["b"], clicks);
+    }
+}
