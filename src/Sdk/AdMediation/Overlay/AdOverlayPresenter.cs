@@ -24,8 +24,9 @@ public sealed class AdOverlayPresenter : IAdPresenter
     /// <summary>True from the moment a full-screen ad is handed over until it is closed or fails.</summary>
     public static bool IsFullScreenAdOpen => Volatile.Read(ref s_openFullScreen) > 0;
 
-    /// <summary>The view on the current runtime, created on first use (main loop only).</summary>
-    internal AdOverlayView View
+    /// <summary>The view on the current runtime, created on first use (main loop only). Scripted runs and tests
+    /// reach its <see cref="AdOverlayView.CloseButton"/> and <see cref="AdOverlayView.BannerButton"/> here.</summary>
+    public AdOverlayView View
     {
         get
         {

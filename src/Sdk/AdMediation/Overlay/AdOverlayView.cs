@@ -11,7 +11,7 @@ namespace Tintvale.Sdk.AdMediation.Overlay;
 /// takes every tap, with a card titled "Advertisement" holding a small animated demo ad, a real-time countdown and
 /// a close button. Animations use unscaled time, so they run while the game's time scale is 0.
 /// </summary>
-internal sealed class AdOverlayView : Component
+public sealed class AdOverlayView : Component
 {
     public const int SortingOrder = 30000;
     public const string Title = "Advertisement";
@@ -66,20 +66,20 @@ internal sealed class AdOverlayView : Component
 
     public Button BannerButton { get; private set; } = null!;
 
-    public void ShowBanner(BannerAdSession banner)
+    internal void ShowBanner(BannerAdSession banner)
     {
         _banner = banner;
         _bannerRoot.SetActive(true);
     }
 
-    public void HideBanner()
+    internal void HideBanner()
     {
         _banner = null;
         _bannerRoot.SetActive(false);
     }
 
     /// <param name="done">Called once the ad has left the screen (closed or failed).</param>
-    public void ShowFullScreen(FullScreenAdSession ad, Action done)
+    internal void ShowFullScreen(FullScreenAdSession ad, Action done)
     {
         if (_ad is not null)
         {
