@@ -44,6 +44,13 @@ public static class ContactSheet
         {
             Save(BottleRow(output, backs), Path.ChangeExtension(file, null) + "_bottles.png");
         }
+        if (output.Image("Sprites/UI/DialogPanel") is not null && output.Image("Backgrounds/Background_01") is not null)
+        {
+            Save(Gfx.Resize(Mockup.Board(output), 540, 960), Path.ChangeExtension(file, null) + "_board.png");
+            Save(Gfx.Resize(Mockup.Dialog(output), 540, 960), Path.ChangeExtension(file, null) + "_dialog.png");
+            Save(Gfx.Resize(Mockup.Shop(output), 540, 960), Path.ChangeExtension(file, null) + "_shop.png");
+            Save(Gfx.Resize(Mockup.Chest(output), 540, 960), Path.ChangeExtension(file, null) + "_chest.png");
+        }
     }
 
     private static void Save(SKImage image, string file)

@@ -38,6 +38,9 @@ var output = new ArtOutput(Path.GetFullPath(outDir));
 bool Wants(string group) => only.Count == 0 || only.Contains(group);
 
 Fonts.Load(output.Root);
+// The fonts are copied from a Debian package rather than generated; list them so the manifest names every asset.
+output.Record(new AssetEntry("font", "Fonts/Quicksand-Bold", Fonts.BoldFile, 0, 0) { Note = "Quicksand Bold (SIL OFL 1.1, Fonts/Quicksand-LICENSE.txt): titles, buttons, numbers" });
+output.Record(new AssetEntry("font", "Fonts/Quicksand-Medium", Fonts.MediumFile, 0, 0) { Note = "Quicksand Medium (SIL OFL 1.1): body text" });
 if (Wants("bottles"))
 {
     BottleForge.Run(output);
@@ -66,5 +69,5 @@ if (sheet is not null)
     ContactSheet.Write(output, sheet);
 }
 
-Console.WriteLine($"ArtForge: {output.Count} files written under {output.Root}.");
+Console.WriteLine($"ArtForge: {output.Count - 2} files written under {output.Root}.");
 return 0;
