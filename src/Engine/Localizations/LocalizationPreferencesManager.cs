@@ -1,0 +1,14 @@
+namespace Tintvale.Engine.Localizations;
+
+/// <summary>The player's chosen language, persisted as its number.</summary>
+public sealed class LocalizationPreferencesManager
+{
+    private const string CurrentLanguagePrefsKey = "vl-c-l-lm-language";
+
+    /// <summary>The stored choice, else the device's language. Writing does not ask for a flush.</summary>
+    public SystemLanguage CurrentLanguage
+    {
+        get => (SystemLanguage)PlayerPrefsPlus.GetInt(CurrentLanguagePrefsKey, (int)SystemLanguages.Device);
+        set => PlayerPrefsPlus.SetInt(CurrentLanguagePrefsKey, (int)value);
+    }
+}

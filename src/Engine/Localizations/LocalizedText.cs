@@ -1,0 +1,109 @@
+using Tintvale.Platform;
+using Tintvale.Platform.UI;
+
+namespace Tintvale.Engine.Localizations;
+
+/// <summary>
+/// Keeps a text widget in step with the chosen language. Placed beside the widget; the designer fields are set through
+/// <c>AddComponent(configure)</c>, before the component is created. A text set as custom text stays until a
+/// <see cref="SetLocalizedText(StringId)"/>.
+/// </summary>
+public sealed class LocalizedText : Component
+{
+    private bool _customText;
+    private LocalizationSystem? _localizationManager;
+
+    public enum TextMode
+    {
+        Default = 0,
+        UpperCase = 1,
+        LowerCase = 2,
+    }
+
+    /// <summary>The designer's string id.</summary>
+    public StringId TextId { get; set; }
+
+    /// <summary>The widget; when left empty, the <see cref="Text"/> on the same object.</summary>
+    public Text? Target { get; set; }
+
+    public TextMode Mode { get; set; }
+
+    public string Prefix { get; set; } = "";
+
+    public string Postfix { get; set; } = "";
+
+    public Color Color
+    {
+        get => Target is { } target ? target.Color : default;
+        set
+        {
+            if (Target is { } target)
+            {
+                target.Color = value;
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        Target ??= GetComponent<Text>();
+        _localizationManager = LocalizationSystem.Instance;
+        _localizationManager.OnLocalizationChanged += InvalidateText;
+        InvalidateText();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_localizationManager is not null)
+        {
+            _localizationManager.OnLocalizationChanged -= InvalidateText;
+            _localizationManager = null;
+        }
+    }
+
+    public void InvalidateText()
+    {
+        if (Target == null || _customText)
+        {
+            return;
+        }
+        var text = TextId.ToText();
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        Target.Content = GetFormattedText(text);
+    }
+
+    public string GetFormattedText(string input)
+    {
+        var text = Prefix + input + Postfix;
+        return Mode switch
+        {
+            TextMode.UpperCase => text.ToUpper(ActiveCulture()),
+            TextMode.LowerCase => text.ToLower(ActiveCulture()),
+            _ => text,
+        };
+    }
+
+    public void SetLocalizedText(StringId id)
+    {
+        TextId = id;
+        _customText = false;
+        InvalidateText();
+    }
+
+    /// <summary>Shows <paramref name="text"/> as it stands (no prefix, postfix or case change) until the next id is set.</summary>
+    public void SetLocalizedText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _customText = true;
+        if (Target != null)
+        {
+            Target.Content = text;
+        }
+    }
+
+    private System.Globalization.CultureInfo ActiveCulture() =>
+        (_localizationManager ?? LocalizationSystem.Instance).ActiveLocalization.Culture;
+}

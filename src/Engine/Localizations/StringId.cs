@@ -1,0 +1,23 @@
+using System.Text.Json.Serialization;
+
+namespace Tintvale.Engine.Localizations;
+
+/// <summary>Identifiers of the texts in the string tables. Values are stored in the tables by name; never renumber.</summary>
+[JsonConverter(typeof(JsonStringEnumConverter<StringId>))]
+public enum StringId
+{
+    None = 0,
+    LevelTitle = 1,
+    UndoHintsCount = 2,
+    TutorialSelectTube = 3,
+    TutorialPourWater = 4,
+    TutorialSameColor = 5,
+    LevelCompleteHappy = 6,
+    LevelCompleteIdle = 7,
+    GiftProgress = 8,
+    GiftCoins = 9,
+    GiftNewTube = 10,
+    GiftNewTheme = 11,
+    AdUnavailable = 12,
+    AdTestMode = 13,
+}
