@@ -123,10 +123,20 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void Default_root_finds_the_packaged_resources()
+    public void Default_root_finds_the_packaged_resources_and_sprite_borders_come_from_the_manifest()
     {
         var root = ResourceStore.DefaultRoot();
         Assert.EndsWith("Resources", root);
         Assert.True(Directory.Exists(root));
+
+        Directory.CreateDirectory(Path.Combine(_root, "Sprites", "UI"));
+        File.WriteAllBytes(Path.Combine(_root, "Sprites", "UI", "Button.png"), TinyPng(64, 64));
+        File.WriteAllText(Path.Combine(_root, "Sprites", "manifest.json"),
+            "{\"assets\":{\"ui\":[{\"path\":\"Sprites/UI/Button\",\"border\":[10,12,10,14],\"pivot\":[0.5,0]}]}}");
+        using var host = Host();
+        var button = Resources.LoadSprite("Sprites/UI/Button");
+        Assert.Equal(new Rendering.SpriteBorder(10, 12, 10, 14), button.Border);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), button.Pivot);
+        Assert.False(Resources.LoadSprite("Bottles/Bottle_01").HasBorder);
     }
 }

@@ -125,17 +125,8 @@ public abstract class Component : PlatformObject
         return owner.Runtime.Routines.Start(this, routine);
     }
 
-    public void StopRoutine(RoutineHandle? handle)
-    {
-        if (handle is not null && ReferenceEquals(handle.Owner, this))
-        {
-            handle.Stop();
-        }
-        else
-        {
-            handle?.Stop();
-        }
-    }
+    /// <summary>Stops the routine (any owner's); null or finished handles are ignored.</summary>
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines()
     {

@@ -38,8 +38,67 @@ public sealed class ResourceStore
 
     public string Root { get; }
 
-    /// <summary>Supplies nine-slice borders and pivots for sprites (e.g. from the art manifest); null = none.</summary>
+    /// <summary>Supplies nine-slice borders and pivots for sprites. Default: the art manifest "Sprites/manifest.json"
+    /// (any entry with a "path" and a "border" [left, bottom, right, top] and/or "pivot" [x, y]); null = none.</summary>
     public Func<string, (SpriteBorder Border, System.Numerics.Vector2? Pivot)?>? SpriteMetadata { get; set; }
+
+    private Dictionary<string, (SpriteBorder Border, System.Numerics.Vector2? Pivot)>? _manifest;
+
+    private (SpriteBorder Border, System.Numerics.Vector2? Pivot)? FromManifest(string path)
+    {
+        if (_manifest is null)
+        {
+            var manifest = new Dictionary<string, (SpriteBorder, System.Numerics.Vector2?)>(StringComparer.Ordinal);
+            var text = TryLoadText("Sprites/manifest");
+            if (text is not null)
+            {
+                try
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(text);
+                    CollectManifest(doc.RootElement, manifest);
+                }
+                catch (System.Text.Json.JsonException e)
+                {
+                    PlatformLog.Warning($"Sprite manifest is unreadable, sprites get no borders: {e.Message}");
+                }
+            }
+            _manifest = manifest;
+        }
+        return _manifest.TryGetValue(path, out var meta) ? meta : null;
+    }
+
+    private static void CollectManifest(System.Text.Json.JsonElement e, Dictionary<string, (SpriteBorder, System.Numerics.Vector2?)> into)
+    {
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                {
+                    CollectManifest(item, into);
+                }
+                break;
+            case System.Text.Json.JsonValueKind.Object:
+                if (e.TryGetProperty("path", out var p) && p.ValueKind == System.Text.Json.JsonValueKind.String)
+                {
+                    var border = default(SpriteBorder);
+                    System.Numerics.Vector2? pivot = null;
+                    if (e.TryGetProperty("border", out var b) && b.ValueKind == System.Text.Json.JsonValueKind.Array && b.GetArrayLength() == 4)
+                    {
+                        border = new SpriteBorder(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+                    }
+                    if (e.TryGetProperty("pivot", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Array && v.GetArrayLength() == 2)
+                    {
+                        pivot = new System.Numerics.Vector2(v[0].GetSingle(), v[1].GetSingle());
+                    }
+                    into[p.GetString()!] = (border, pivot);
+                }
+                foreach (var prop in e.EnumerateObject())
+                {
+                    CollectManifest(prop.Value, into);
+                }
+                break;
+        }
+    }
 
     /// <summary><c>&lt;AppContext.BaseDirectory&gt;/Resources</c> when present, else the repository's assets/Resources found
     /// by walking up from the base directory, else the former.</summary>
@@ -87,7 +146,7 @@ public sealed class ResourceStore
     public Sprite LoadSprite(string path) => (Sprite)Cached('s', path, () =>
     {
         var texture = LoadTexture(path);
-        var meta = SpriteMetadata?.Invoke(Normalize(path));
+        var meta = SpriteMetadata is { } provider ? provider(Normalize(path)) : FromManifest(Normalize(path));
         return new Sprite(texture, null, meta?.Pivot, meta?.Border ?? default, Normalize(path));
     });
 
