@@ -104,6 +104,20 @@ public class SceneTests
     }
 
     [Fact]
+    public void Asynchronous_single_load_replaces_every_scene_when_it_activates()
+    {
+        using var host = Start();
+        Scenes.LoadAdditiveAsync("Dialog");
+        host.StepFrame();
+        var op = Scenes.LoadAsync("Game", SceneLoadMode.Single);
+        Assert.Equal(2, Scenes.SceneCount);
+        host.StepFrame();
+        Assert.True(op.IsDone);
+        Assert.Equal(["Game"], Enumerable.Range(0, Scenes.SceneCount).Select(i => Scenes.GetSceneAt(i).Name));
+        Assert.Same(op.Scene, Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void Bad_scene_requests_fail_with_messages_naming_the_scene()
     {
         using var host = Start();

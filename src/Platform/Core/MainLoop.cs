@@ -95,11 +95,18 @@ public static class MainLoop
     /// <summary>The context of the current runtime.</summary>
     public static MainLoopContext Context => GameRuntime.Require().MainLoop;
 
-    /// <summary>Thread-safe: runs <paramref name="action"/> on the main loop in the next frame.</summary>
+    /// <summary>Thread-safe: runs <paramref name="action"/> on the main loop in the next frame. With no runtime (a late
+    /// callback after shutdown) the work is dropped with a warning rather than thrown into a background thread.</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Context.Post(static s => ((Action)s!)(), action);
+        var runtime = GameRuntime.Current;
+        if (runtime is null || runtime.HasQuit)
+        {
+            PlatformLog.Warning("Work posted to the main loop after the game stopped was dropped.");
+            return;
+        }
+        runtime.MainLoop.Post(static s => ((Action)s!)(), action);
     }
 
     /// <summary>Completes in the posted-work step of the next frame (continuations then run on the main loop).</summary>

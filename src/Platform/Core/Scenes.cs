@@ -73,6 +73,8 @@ public sealed class SceneOperation : IWaitObject
 
     internal SceneDefinition? Definition { get; init; }
 
+    internal bool ReplacesAll { get; init; }
+
     /// <summary>While false, a load waits before activating (building) its scene.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
@@ -257,6 +259,22 @@ public sealed class SceneSystem
 
     public SceneOperation LoadAdditiveAsync(string name) => LoadAdditiveAsync(RequireIndex(name));
 
+    /// <summary>Asynchronous load in either mode; a single load unloads every loaded scene right before it builds.</summary>
+    public SceneOperation LoadAsync(string name, SceneLoadMode mode) => LoadAsync(RequireIndex(name), mode);
+
+    public SceneOperation LoadAsync(int buildIndex, SceneLoadMode mode)
+    {
+        if (mode == SceneLoadMode.Additive)
+        {
+            return LoadAdditiveAsync(buildIndex);
+        }
+        var definition = Definition(buildIndex);
+        var scene = new Scene(_nextHandle++, definition.Name, buildIndex);
+        var op = new SceneOperation(scene, isLoad: true, _runtime.Clock.FrameCount) { Definition = definition, ReplacesAll = true };
+        _pending.Add(op);
+        return op;
+    }
+
     /// <summary>Unload: in the destroy step of a later frame, every object of the scene gets OnDisable and OnDestroy,
     /// then the scene is removed and the operation completes.</summary>
     public SceneOperation UnloadAsync(Scene scene)
@@ -375,7 +393,18 @@ public sealed class SceneSystem
             {
                 if (op.IsLoad)
                 {
+                    if (op.ReplacesAll)
+                    {
+                        foreach (var loaded in _loaded.ToArray())
+                        {
+                            UnloadNow(loaded);
+                        }
+                    }
                     BuildScene(op.Scene, op.Definition!);
+                    if (op.ReplacesAll)
+                    {
+                        _active = op.Scene;
+                    }
                 }
                 else
                 {
@@ -479,6 +508,10 @@ public static class Scenes
     public static SceneOperation LoadAdditiveAsync(int buildIndex) => System.LoadAdditiveAsync(buildIndex);
 
     public static SceneOperation LoadAdditiveAsync(string name) => System.LoadAdditiveAsync(name);
+
+    public static SceneOperation LoadAsync(string name, SceneLoadMode mode) => System.LoadAsync(name, mode);
+
+    public static SceneOperation LoadAsync(int buildIndex, SceneLoadMode mode) => System.LoadAsync(buildIndex, mode);
 
     public static SceneOperation UnloadAsync(Scene scene) => System.UnloadAsync(scene);
 
