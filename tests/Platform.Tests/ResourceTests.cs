@@ -49,7 +49,8 @@ public sealed class ResourceTests : IDisposable
         public int ColorId { get; set; }
     }
 
-    private HeadlessHost Host() => new(new HeadlessHostOptions { StartScene = -1, ResourceRoot = _root });
+    // A trailing separator on the root must not matter.
+    private HeadlessHost Host() => new(new HeadlessHostOptions { StartScene = -1, ResourceRoot = _root + Path.DirectorySeparatorChar });
 
     [Fact]
     public void Logical_paths_resolve_by_kind_and_are_cached_until_released()

@@ -44,6 +44,7 @@ public sealed class StoreTests : IDisposable
         Assert.False(second.HasKey("gone"));
         Assert.Equal(7, second.GetInt("missing", 7));
         Assert.Equal("x", second.GetString("coins", "x"));
+        Assert.Equal(-1, second.GetInt("volume", -1));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 

@@ -32,7 +32,7 @@ public sealed class ResourceStore
 
     public ResourceStore(string root, Func<IAudioBackend?>? audio = null)
     {
-        Root = Path.GetFullPath(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _audio = audio ?? (() => null);
     }
 

@@ -25,7 +25,11 @@ public sealed class SceneObject : PlatformObject
         Name = name ?? "SceneObject";
         Runtime = GameRuntime.Require();
         Node = new RectNode(this);
-        if (parent is not null && parent.IsAlive)
+        if (parent is not null && !parent.IsAlive)
+        {
+            throw new ArgumentException($"Cannot create \"{Name}\" under the destroyed object \"{parent.Name}\".", nameof(parent));
+        }
+        if (parent is not null)
         {
             SceneInternal = parent.SceneInternal;
             Parent = parent;

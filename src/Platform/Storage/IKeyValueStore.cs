@@ -1,7 +1,8 @@
 namespace Tintvale.Platform.Storage;
 
 /// <summary>
-/// Int, float and string slots by key (one slot per key: writing a key with another type replaces it).
+/// Int, float and string slots by key (one slot per key: writing a key with another type replaces it; reading a slot
+/// as another type gives the default).
 /// Thread-safe. Writes are durable by the end of the frame in which they were made (the runtime calls <see cref="Flush"/>
 /// after the destroy step and on quit); <see cref="Save"/> asks for the same thing at once when called between frames.
 /// </summary>

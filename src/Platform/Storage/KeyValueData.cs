@@ -7,21 +7,12 @@ internal sealed class KeyValueData
 {
     public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
 
+    // A slot of another type reads as absent, like the engine preferences we replace.
     public int GetInt(string key, int defaultValue) =>
-        Values.TryGetValue(key, out var v) ? v switch
-        {
-            int i => i,
-            float f => (int)f,
-            _ => defaultValue,
-        } : defaultValue;
+        Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        Values.TryGetValue(key, out var v) ? v switch
-        {
-            float f => f,
-            int i => i,
-            _ => defaultValue,
-        } : defaultValue;
+        Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
         Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
