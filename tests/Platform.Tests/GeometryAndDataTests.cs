@@ -174,3 +174,26 @@ public class GeometryAndDataTests
         }
     }
 }
+
+public class AnimationCurveTests
+{
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.15625f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    public void Ease_in_out_follows_the_flat_tangent_hermite_and_clamps_outside_its_keys(float t, float expected) =>
+        Assert.Equal(expected, AnimationCurve.EaseInOut(0, 0, 1, 1).Evaluate(t), 4);
+
+    [Fact]
+    public void Linear_and_multi_key_curves_pass_through_their_keys()
+    {
+        Assert.Equal(3f, AnimationCurve.Linear(0, 2, 2, 4).Evaluate(1), 4);
+        var overshoot = new AnimationCurve(new Keyframe(1, 1), new Keyframe(0, 0), new Keyframe(0.5f, 1.2f));
+        Assert.Equal([0f, 0.5f, 1f], overshoot.Keys.Select(k => k.Time));
+        Assert.Equal(1.2f, overshoot.Evaluate(0.5f), 4);
+        Assert.Equal(0f, new AnimationCurve().Evaluate(3));
+    }
+}
