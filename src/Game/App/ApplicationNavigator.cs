@@ -1,0 +1,12 @@
+namespace Tintvale.Game.App;
+
+/// <summary>Leaves the application.</summary>
+public interface IApplicationNavigator
+{
+    void Quit();
+}
+
+public sealed class ApplicationNavigator : IApplicationNavigator
+{
+    public void Quit() => Tintvale.Platform.Application.Quit();
+}

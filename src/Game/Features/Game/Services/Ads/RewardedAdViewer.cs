@@ -1,0 +1,119 @@
+using Tintvale.Engine.Logging;
+using Tintvale.Game.Services.Analytics;
+
+namespace Tintvale.Game.Services.Ads;
+
+/// <summary>
+/// One rewarded-video request. Not paced: only availability decides. The listener receives true only when the
+/// video was watched to its end; an early close or a video that could not be shown reports false.
+/// </summary>
+public sealed class RewardedAdViewer : AdViewerBase
+{
+    public const string NoAdMessage = "Unable to show ad.\nPlease check your internet connection.";
+
+    private readonly Action<string> _showToast;
+    private Action<bool>? _onWatchListener;
+
+    public RewardedAdViewer(IGameAnalyticsService gameAnalyticsService, IAdsGateway adsGateway, string placement,
+        IGameClock? clock = null, Action<string>? showToast = null)
+        : base(gameAnalyticsService, adsGateway, placement, clock)
+    {
+        _showToast = showToast ?? ShowToast;
+    }
+
+    /// <summary>
+    /// Where the "no ad" message goes when a viewer was given no toast of its own: the game screen points this at
+    /// its toast. Until then the message is logged.
+    /// </summary>
+    public static Action<string>? Toast { get; set; }
+
+    public bool WatchAd(Action<bool>? listener)
+    {
+        if (!_adsGateway.IsRewardedAdAvailable(_placement))
+        {
+            _showToast(NoAdMessage);
+            return false;
+        }
+
+        if (_disposed)
+        {
+            return false;
+        }
+
+        _onWatchListener = listener;
+        Subscribe();
+        if (_adsGateway.ShowRewardedAd(_placement))
+        {
+            return true;
+        }
+
+        Unsubscribe();
+        _onWatchListener = null;
+        return false;
+    }
+
+    private protected override void SubscribeEvents()
+    {
+        _adsGateway.OnRewardedAdOpen += HandleOpen;
+        _adsGateway.OnRewardedAdClosed += HandleClosed;
+        _adsGateway.OnRewardedAdShowFailed += HandleShowFailed;
+    }
+
+    private protected override void UnsubscribeEvents()
+    {
+        _adsGateway.OnRewardedAdOpen -= HandleOpen;
+        _adsGateway.OnRewardedAdClosed -= HandleClosed;
+        _adsGateway.OnRewardedAdShowFailed -= HandleShowFailed;
+    }
+
+    private protected override void DropListener() => _onWatchListener = null;
+
+    private static void ShowToast(string message)
+    {
+        if (Toast is { } toast)
+        {
+            toast(message);
+        }
+        else
+        {
+            VLLog.LogPublicMessage(message.Replace('\n', ' '));
+        }
+    }
+
+    private void HandleOpen()
+    {
+        if (!_disposed)
+        {
+            _gameAnalyticsService.TrackRewardedAdOpen(_placement);
+        }
+
+        FreezeGameTime();
+    }
+
+    private void HandleClosed(bool success)
+    {
+        _adsGateway.RewardedAdWatchTime = _clock.RealtimeSinceStartup;
+        ResumeGameTime();
+        Unsubscribe();
+        if (_disposed)
+        {
+            return;
+        }
+
+        _gameAnalyticsService.TrackRewardedAdClose(_placement, success);
+        var listener = _onWatchListener;
+        _onWatchListener = null;
+        listener?.Invoke(success);
+    }
+
+    private void HandleShowFailed()
+    {
+        Unsubscribe();
+        var listener = _onWatchListener;
+        _onWatchListener = null;
+        if (!_disposed)
+        {
+            listener?.Invoke(false);
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using System.Text.Json.Serialization;
+
+namespace Tintvale.Game.Services.Audio;
+
+/// <summary>The packaged "Audio Service" descriptor: logical paths of the clips behind each sound.</summary>
+public sealed class AudioServiceDescriptor
+{
+    [JsonPropertyName("buttonClick")]
+    public string? ButtonClick;
+
+    [JsonPropertyName("bottleSelection")]
+    public List<string>? BottleSelection;
+
+    [JsonPropertyName("win")]
+    public string? Win;
+
+    [JsonPropertyName("volume")]
+    public float Volume = 1f;
+}
