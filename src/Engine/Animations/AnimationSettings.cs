@@ -1,0 +1,69 @@
+using System.Text.Json.Serialization;
+using Tintvale.Platform;
+
+namespace Tintvale.Engine.Animations;
+
+/// <summary>
+/// Designer timing settings of an animation, stored as packaged JSON under "Animations/". The keys are the fields'
+/// own names: "_playOnAwake", "_loop", "_animationSpeed", "_animationCurve" (a list of keys with "Time", "Value",
+/// "InTangent", "OutTangent"), "_stopOnDisable", "_startDelay", "_endDelay"; a parameterised animation reads its
+/// "_animationParams" from the same document.
+/// </summary>
+public sealed class AnimationSettings
+{
+    [JsonPropertyName("_playOnAwake")]
+    public bool PlayOnAwake { get; init; }
+
+    [JsonPropertyName("_loop")]
+    public bool Loop { get; init; }
+
+    [JsonPropertyName("_animationSpeed")]
+    public float AnimationSpeed { get; init; } = 1f;
+
+    [JsonPropertyName("_animationCurve")]
+    public Keyframe[]? AnimationCurve { get; init; }
+
+    [JsonPropertyName("_stopOnDisable")]
+    public bool StopOnDisable { get; init; }
+
+    [JsonPropertyName("_startDelay")]
+    public float StartDelay { get; init; }
+
+    [JsonPropertyName("_endDelay")]
+    public float EndDelay { get; init; }
+
+    /// <summary>Reads and checks settings: a speed of 0 or less would never finish a cycle, negative delays and
+    /// non-finite keys are mistakes.</summary>
+    /// <exception cref="InvalidDataException">The data is malformed or out of range.</exception>
+    public static AnimationSettings Parse(string json, string source)
+    {
+        var settings = Json.Deserialize<AnimationSettings>(json, source);
+        if (!(settings.AnimationSpeed > 0f) || !float.IsFinite(settings.AnimationSpeed))
+        {
+            throw new InvalidDataException($"Animation settings \"{source}\": _animationSpeed must be above 0 (got {settings.AnimationSpeed}).");
+        }
+        if (!(settings.StartDelay >= 0f) || !(settings.EndDelay >= 0f))
+        {
+            throw new InvalidDataException($"Animation settings \"{source}\": delays must not be negative.");
+        }
+        foreach (var key in settings.AnimationCurve ?? [])
+        {
+            if (!float.IsFinite(key.Time) || float.IsNaN(key.Value))
+            {
+                throw new InvalidDataException($"Animation settings \"{source}\": a curve key has time {key.Time}, value {key.Value}.");
+            }
+        }
+        return settings;
+    }
+
+    /// <summary>The "_animationParams" record of a settings document, or null when it has none.</summary>
+    public static TParams? ParseParameters<TParams>(string json, string source)
+        where TParams : class => Json.Deserialize<ParametersEnvelope<TParams>>(json, source).Parameters;
+
+    private sealed class ParametersEnvelope<TParams>
+        where TParams : class
+    {
+        [JsonPropertyName("_animationParams")]
+        public TParams? Parameters { get; init; }
+    }
+}
