@@ -1,0 +1,18 @@
+using Tintvale.Engine;
+using Tintvale.Platform;
+
+namespace Tintvale.Game.App;
+
+/// <summary>Sits in the first scene of the build: fixes the frame rate, creates the application object and loads the
+/// game scene, once, when the component is created.</summary>
+public sealed class Launcher : Component
+{
+    public const int TargetFrameRate = 60;
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = TargetFrameRate;
+        VlApplication.Initialize<TintvaleApplication>();
+        Scenes.Load(GameBuild.GameSceneIndex);
+    }
+}
