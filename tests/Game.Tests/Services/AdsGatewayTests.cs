@@ -1,0 +1,204 @@
+using Tintvale.Game.Services.Ads;
+using Tintvale.Game.Services.Analytics;
+using Tintvale.Platform;
+using Tintvale.Platform.Hosting;
+using Tintvale.Sdk.AdMediation;
+using Tintvale.Sdk.Attribution;
+using Tintvale.Sdk.Configuration;
+
+namespace Tintvale.Game.Tests.Services;
+
+public sealed class AdsGatewayTests : IDisposable
+{
+    private readonly HeadlessHost _host = Headless.NewHost();
+    private readonly List<string> _log = [];
+    private readonly FakeAdMediationSdk _sdk;
+    private readonly FakeAttributionSdk _attribution;
+    private readonly MediationAdsGateway _gateway;
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+
+    public AdsGatewayTests()
+    {
+        _sdk = new FakeAdMediationSdk(_log);
+        _attribution = new FakeAttributionSdk(_log);
+        _gateway = new MediationAdsGateway(_sdk, SdkSettings.Defaults, new AttributionController(_attribution, SdkSettings.Defaults),
+            new SessionController());
+        _gateway.OnInterstitialAdOpen += () => Event("interstitial open");
+        _gateway.OnInterstitialAdClosed += () => Event("interstitial closed");
+        _gateway.OnRewardedAdOpen += () => Event("rewarded open");
+        _gateway.OnRewardedAdClosed += success => Event("rewarded closed " + success);
+        _gateway.OnRewardedAdShowFailed += () => Event("rewarded show failed");
+    }
+
+    public void Dispose()
+    {
+        _gateway.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public async Task Initialisation_reported_on_the_sdk_thread_takes_effect_on_the_main_loop()
+    {
+        var task = _gateway.Initiailze();
+        Assert.Equal(["attribution init", "attribution start", "sdk init", "sdk load banner Smart Bottom", "sdk load interstitial"], _log);
+        Assert.True(_attribution.IsAdRevenueStarted);
+
+        _sdk.InterstitialIsReady = true;
+        _sdk.RaiseInitialized();
+        Assert.NotEqual(_mainThread, _sdk.LastRaiseThreadId);
+
+        // Reported, but not yet handed over: nothing has changed.
+        Assert.False(task.IsCompleted);
+        Assert.False(_gateway.IsInitialized());
+        Assert.False(_gateway.IsInterstitialAdAvailable(AdPlacement.InterstitialAd.LevelStart));
+        Assert.False(_gateway.ShowBanner(AdPlacement.BannerAd.Game));
+        Assert.Contains("sdk display banner", _log);
+
+        _host.StepFrame();
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.True(await task);
+        Assert.True(_gateway.IsInitialized());
+        Assert.True(_gateway.IsInterstitialAdAvailable(AdPlacement.InterstitialAd.LevelStart));
+        Assert.True(_gateway.ShowBanner(AdPlacement.BannerAd.Game));
+
+        // A second game scene starts the gateway again: same task, no second subscription or SDK start.
+        _log.Clear();
+        Assert.Same(task, _gateway.Initiailze());
+        Assert.Empty(_log);
+        Assert.Equal(1, _sdk.HandlerCount);
+    }
+
+    [Fact]
+    public void An_interstitial_is_shown_before_initialisation_when_the_sdk_has_one_ready()
+    {
+        _gateway.Initiailze();
+        _sdk.InterstitialIsReady = true;
+        Assert.False(_gateway.IsInterstitialAdAvailable("p"));
+        Assert.True(_gateway.ShowInterstitialAd("p"));
+        Assert.Contains("sdk show interstitial p", _log);
+    }
+
+    [Fact]
+    public async Task A_failed_sdk_start_ends_the_wait_without_initialising()
+    {
+        using var logs = new LogCapture();
+        var task = _gateway.Initiailze();
+        _sdk.RaiseInitializationFailed();
+        _host.StepFrame();
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.False(await task);
+        Assert.False(_gateway.IsInitialized());
+        Assert.Single(logs.Errors);
+    }
+
+    public static TheoryData<string, string[]> Notifications => new()
+    {
+        { "interstitial opened", ["attribution ad revenue", "attribution event impression", "interstitial open (main)"] },
+        { "interstitial closed", ["sdk load interstitial", "interstitial closed (main)"] },
+        { "rewarded opened", ["rewarded open (main)"] },
+        { "rewarded closed", ["attribution ad revenue", "attribution event impression", "rewarded closed False (main)"] },
+        { "banner clicked", ["attribution ad revenue", "attribution event impression"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Notifications))]
+    public void Each_notification_does_its_work_on_the_main_loop_in_order(string notification, string[] expected)
+    {
+        _gateway.Initiailze();
+        _sdk.RaiseInitialized();
+        _host.StepFrame();
+        _log.Clear();
+
+        Action raise = notification switch
+        {
+            "interstitial opened" => _sdk.RaiseInterstitialOpened,
+            "interstitial closed" => _sdk.RaiseInterstitialClosed,
+            "rewarded opened" => _sdk.RaiseRewardedOpened,
+            "rewarded closed" => () => _sdk.RaiseRewardedClosed(),
+            _ => _sdk.RaiseBannerClicked,
+        };
+        raise();
+        Assert.Empty(_log);
+
+        _host.StepFrame();
+        Assert.Equal(expected, _log);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_rewarded_video_succeeds_only_when_it_ran_to_its_end(bool watchedToEnd, bool success)
+    {
+        _gateway.Initiailze();
+        _sdk.RaiseInitialized();
+        _sdk.RewardedIsAvailable = true;
+        Assert.True(_gateway.ShowRewardedAd(AdPlacement.RewardedAd.GiftTake));
+
+        // Nothing else may start while the video is in flight.
+        Assert.False(_gateway.ShowRewardedAd(AdPlacement.RewardedAd.GiftTake));
+        Assert.False(_gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake));
+
+        _sdk.RaiseRewardedOpened();
+        if (watchedToEnd)
+        {
+            _sdk.RaiseRewarded();
+        }
+
+        _sdk.RaiseRewardedClosed();
+        _host.StepFrame();
+        Assert.Contains($"rewarded closed {success} (main)", _log);
+        Assert.True(_gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake));
+    }
+
+    [Fact]
+    public void A_rewarded_video_that_could_not_be_shown_is_reported_and_frees_the_next_show()
+    {
+        _gateway.Initiailze();
+        _sdk.RewardedIsAvailable = true;
+        Assert.True(_gateway.ShowRewardedAd("p"));
+        _sdk.RaiseRewardedShowFailed();
+        _host.StepFrame();
+        Assert.Contains("rewarded show failed (main)", _log);
+        Assert.True(_gateway.ShowRewardedAd("p"));
+    }
+
+    [Theory]
+    [InlineData(0.25, 0.25, "0.25")]
+    [InlineData(null, 0.0, "")]
+    public void Revenue_goes_to_attribution_as_ad_revenue_and_an_impression(double? revenue, double reported, string text)
+    {
+        _gateway.Initiailze();
+        _sdk.RaiseRewardedClosed(revenue);
+        _host.StepFrame();
+
+        var (data, parameters) = Assert.Single(_attribution.Revenues);
+        Assert.Equal(new AdRevenueData("TestNet", MediationNetwork.DesktopAdMediation, "USD", reported), data);
+        Assert.Equal(["country", "ad_unit", "ad_type", "revenue_precision", "ad_network", "session_id", "session_uptime"],
+            parameters!.Keys);
+        Assert.Equal("rewarded_video", parameters["ad_type"]);
+
+        var (name, values) = Assert.Single(_attribution.Events);
+        Assert.Equal("impression", name);
+        Assert.Equal(["revenue", "revenue_precision", "country", "network_name", "ad_unit", "ad_type", "session_id", "session_uptime"],
+            values!.Keys);
+        Assert.Equal(text, values["revenue"]);
+        Assert.Equal("TestNet", values["network_name"]);
+        Assert.Equal(36, values["session_id"].Length);
+    }
+
+    [Fact]
+    public void The_test_mode_switch_is_written_and_read_back()
+    {
+        var store = _host.Store;
+        Assert.False(_gateway.IsTestModeEnabled());
+        _gateway.SetTestModeEnabled(true);
+        Assert.Equal(1, store.GetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, -1));
+        Assert.True(_gateway.IsTestModeEnabled());
+
+        store.SetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, 2);
+        Assert.False(_gateway.IsTestModeEnabled());
+    }
+
+    private void Event(string text) =>
+        _log.Add(text + (Environment.CurrentManagedThreadId == _mainThread && GameRuntime.Current is not null ? " (main)" : " (other)"));
+}
