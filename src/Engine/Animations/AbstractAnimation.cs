@@ -161,6 +161,15 @@ public abstract class AbstractAnimation : Component
         }
     }
 
+    /// <summary>Drops the current run without a notification (its own code failed); the error goes on to the log.</summary>
+    protected void AbandonRun()
+    {
+        _runActive = false;
+        _runId++;
+        _animationJob = null;
+        IsPlaying = false;
+    }
+
     /// <summary>A cycle checks this after anything that may have called back into the animation.</summary>
     protected bool IsCurrentRun(int runId) => runId == _runId;
 

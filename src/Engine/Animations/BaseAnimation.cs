@@ -149,6 +149,31 @@ public abstract class BaseAnimation : AbstractAnimation
     {
     }
 
+    /// <summary>Runs the init or update hook; when it throws, the run is dropped (so it does not stay "playing" for
+    /// ever) and the error ends the routine, which logs it.</summary>
+    private void Guarded(int runId, bool init, float progress)
+    {
+        try
+        {
+            if (init)
+            {
+                OnAnimationInit();
+            }
+            else
+            {
+                OnAnimationUpdate(progress);
+            }
+        }
+        catch (Exception)
+        {
+            if (IsCurrentRun(runId))
+            {
+                AbandonRun();
+            }
+            throw;
+        }
+    }
+
     private IEnumerator AnimationCycle(int runId)
     {
         if (!IsAnimationSettingsValid)
@@ -156,7 +181,7 @@ public abstract class BaseAnimation : AbstractAnimation
             yield break;
         }
         IsPlaying = true;
-        OnAnimationInit();
+        Guarded(runId, init: true, 0f);
         while (true)
         {
             if (!IsAnimationSettingsValid)
@@ -164,7 +189,7 @@ public abstract class BaseAnimation : AbstractAnimation
                 IsPlaying = false;
                 yield break;
             }
-            OnAnimationUpdate(0f);
+            Guarded(runId, init: false, 0f);
             if (_startDelay > float.Epsilon)
             {
                 yield return new WaitForSeconds(_startDelay);
@@ -182,11 +207,12 @@ public abstract class BaseAnimation : AbstractAnimation
             var elapsed = 0f;
             while (elapsed <= duration)
             {
-                OnAnimationUpdate(curve.Evaluate(curve.Length > 0 ? curve.Keys[0].Time + elapsed : elapsed));
+                // Measured from the first key, so a curve that starts later is not cut short.
+                Guarded(runId, init: false, curve.Evaluate(curve.Length > 0 ? curve.Keys[0].Time + elapsed : elapsed));
                 yield return null;
                 elapsed += Time.DeltaTime * _animationSpeed;
             }
-            OnAnimationUpdate(curve.LastValue);
+            Guarded(runId, init: false, curve.LastValue);
 
             if (_endDelay > float.Epsilon)
             {
