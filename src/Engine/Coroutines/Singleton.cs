@@ -1,4 +1,5 @@
 using Tintvale.Platform;
+using PlatformScenes = Tintvale.Platform.Scenes;
 
 namespace Tintvale.Engine.Coroutines;
 
@@ -79,7 +80,7 @@ public abstract class Singleton<T> : Singleton
             if (QuittingLocal && !Persistent)
             {
                 PlatformLog.Warning(string.Format(QuittingWarning, Kind, name));
-                var remaining = Scenes.FindObjectsOfType<T>();
+                var remaining = PlatformScenes.FindObjectsOfType<T>();
                 if (remaining.Length == 0)
                 {
                     return null;
@@ -93,7 +94,7 @@ public abstract class Singleton<T> : Singleton
                 {
                     return s_instance;
                 }
-                var found = Scenes.FindObjectsOfType<T>();
+                var found = PlatformScenes.FindObjectsOfType<T>();
                 if (found.Length > 0)
                 {
                     KeepFirst(found, name);

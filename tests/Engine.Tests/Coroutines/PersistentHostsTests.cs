@@ -1,6 +1,7 @@
 using Tintvale.Engine.Coroutines;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using PlatformScenes = Tintvale.Platform.Scenes;
 
 namespace Tintvale.Engine.Tests.Coroutines;
 
@@ -20,7 +21,7 @@ public sealed class CoroutinesHandlerTests : IDisposable
         var ticks = 0;
         handler.StartRoutine(Tick());
 
-        Scenes.Load(1);
+        PlatformScenes.Load(1);
         _host.StepFrames(2);
         _host.SetPaused(true);
         _host.SetPaused(false);
@@ -80,12 +81,12 @@ public sealed class SingletonTests : IDisposable
         Assert.Same(created, Counter.Instance);
 
         // A second one arriving with the next scene removes itself.
-        Scenes.Load(2);
+        PlatformScenes.Load(2);
         _host.StepFrame();
         Assert.True(created);
         Assert.Same(created, Counter.Instance);
-        Assert.Single(Scenes.FindObjectsOfType<Counter>());
-        Assert.Null(Scenes.FindObject("Arriving"));
+        Assert.Single(PlatformScenes.FindObjectsOfType<Counter>());
+        Assert.Null(PlatformScenes.FindObject("Arriving"));
     }
 
     [Fact]

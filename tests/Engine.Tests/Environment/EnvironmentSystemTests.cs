@@ -3,7 +3,7 @@ using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
 using Tintvale.Platform.Rendering;
 
-namespace Tintvale.Engine.Tests.Environment;
+namespace Tintvale.Engine.Tests.Environments;
 
 public sealed class EnvironmentSystemTests : IDisposable
 {
