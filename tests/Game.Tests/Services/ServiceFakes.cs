@@ -21,6 +21,21 @@ internal static class Headless
         ResourceRoot = resourceRoot,
     });
 
+    /// <summary>Starts work the way the game does, on the main loop, so its awaits resume there.</summary>
+    public static T OnMainLoop<T>(Func<T> start)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop.Context);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Steps frames until the task ends (simulated time), then returns its failure, if any.</summary>
     public static void Complete(this HeadlessHost host, Task task, double timeoutSeconds = 10)
     {

@@ -36,6 +36,7 @@ public sealed class AppInitializationModel : IAppInitializationModel
 
     public async Task Initialize()
     {
+        await MainLoop.SwitchToMainLoop();
         await TryInitializeService(_insightsAnalytics);
         await InitializeAds();
         await InitializeAnalytics();
@@ -44,6 +45,7 @@ public sealed class AppInitializationModel : IAppInitializationModel
 
     public async Task InitializeAnalytics()
     {
+        await MainLoop.SwitchToMainLoop();
         var tasks = new List<Task>(_analyticsServices.Count);
         foreach (var service in _analyticsServices)
         {
@@ -73,6 +75,7 @@ public sealed class AppInitializationModel : IAppInitializationModel
     /// <summary>Waits for the gateway in real time (which runs on while game time stands still), up to the limit.</summary>
     private async Task InitializeAds()
     {
+        await MainLoop.SwitchToMainLoop();
         AdsTimedOut = false;
         Task ads;
         try
