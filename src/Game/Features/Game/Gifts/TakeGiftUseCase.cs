@@ -1,0 +1,108 @@
+using Tintvale.Game.Progress;
+using Tintvale.Game.Styles;
+using Tintvale.Platform;
+
+namespace Tintvale.Game.Gifts;
+
+/// <summary>
+/// Picks the next gift and grants it at once. A level gift cycles through a fixed queue of kinds; a style is drawn from
+/// the styles the player does not own (for a level gift, only the next six bottles in catalogue order); when none is
+/// left the gift becomes coins.
+/// </summary>
+public sealed class TakeGiftUseCase : ITakeGiftUseCase
+{
+    public const int DefaultGiftBalanceAmount = 100;
+
+    // A level gift offers only the next few unowned bottles, so they arrive in catalogue order.
+    public const int LevelGiftBottleCandidates = 6;
+
+    private static readonly List<GiftType> s_giftTypeQueue =
+    [
+        GiftType.Bottle, GiftType.Balance, GiftType.Balance, GiftType.Background, GiftType.Balance, GiftType.Balance,
+    ];
+
+    private readonly IUserDataGateway _userDataGateway;
+    private readonly ICatalogItemsRepository _catalogItemsRepository;
+    private readonly IRandom? _random;
+
+    public TakeGiftUseCase(IUserDataGateway userDataGateway, ICatalogItemsRepository catalogItemsRepository, IRandom? random = null)
+    {
+        ArgumentNullException.ThrowIfNull(userDataGateway);
+        ArgumentNullException.ThrowIfNull(catalogItemsRepository);
+        _userDataGateway = userDataGateway;
+        _catalogItemsRepository = catalogItemsRepository;
+        _random = random;
+    }
+
+    public static IReadOnlyList<GiftType> GiftTypeQueue => s_giftTypeQueue;
+
+    public TakeGiftResult Execute(GiftRequestType requestType)
+    {
+        var giftType = requestType switch
+        {
+            GiftRequestType.Any => s_giftTypeQueue[PositiveModulo(_userDataGateway.TakenGiftsCounter, s_giftTypeQueue.Count)],
+            GiftRequestType.OnlyBottles => GiftType.Bottle,
+            GiftRequestType.OnlyBackgrounds => GiftType.Background,
+            _ => throw new NotImplementedException($"Gift request {requestType} is not supported."),
+        };
+        var result = giftType switch
+        {
+            GiftType.Balance => TakeGiftResult.Coins(DefaultGiftBalanceAmount),
+            GiftType.Bottle => PickStyle(CatalogItemType.Bottle, _userDataGateway.CollectedBottlesStylesIds,
+                _userDataGateway.ActiveBottleStyleId, requestType == GiftRequestType.OnlyBottles ? int.MaxValue : LevelGiftBottleCandidates),
+            GiftType.Background => PickStyle(CatalogItemType.Background, _userDataGateway.CollectedBackgroundsStylesIds,
+                _userDataGateway.ActiveBackgroundStyleId, int.MaxValue),
+            _ => throw new NotImplementedException($"Gift type {giftType} is not supported."),
+        };
+        Grant(result);
+        return result;
+    }
+
+    private TakeGiftResult PickStyle(CatalogItemType type, List<string> collected, string active, int limit)
+    {
+        var owned = new HashSet<string>(collected, StringComparer.Ordinal) { active };
+        var candidates = new List<CatalogItem>();
+        foreach (var item in _catalogItemsRepository.GetCatalogItems())
+        {
+            if (item.ItemType == type && !owned.Contains(item.ItemId))
+            {
+                candidates.Add(item);
+            }
+        }
+        if (candidates.Count == 0)
+        {
+            return TakeGiftResult.Coins(DefaultGiftBalanceAmount);
+        }
+        if (candidates.Count > limit)
+        {
+            candidates.RemoveRange(limit, candidates.Count - limit);
+        }
+        var random = _random ?? GameRuntime.Current?.Random ?? new SeededRandom();
+        var item0 = candidates[random.Range(0, candidates.Count)];
+        return new TakeGiftResult(type == CatalogItemType.Bottle ? GiftType.Bottle : GiftType.Background, item0, 1);
+    }
+
+    private void Grant(TakeGiftResult result)
+    {
+        _userDataGateway.TakenGiftsCounter = _userDataGateway.TakenGiftsCounter + 1;
+        switch (result.GiftType)
+        {
+            case GiftType.Balance:
+                _userDataGateway.Balance = _userDataGateway.Balance + result.Amount;
+                break;
+            case GiftType.Bottle:
+                _userDataGateway.CollectBottleStyleId(result.CatalogItem!.ItemId);
+                _userDataGateway.ActiveBottleStyleId = result.CatalogItem.ItemId;
+                break;
+            case GiftType.Background:
+                _userDataGateway.CollectBackgroundStyleId(result.CatalogItem!.ItemId);
+                _userDataGateway.ActiveBackgroundStyleId = result.CatalogItem.ItemId;
+                break;
+            default:
+                throw new NotImplementedException($"Gift type {result.GiftType} is not supported.");
+        }
+    }
+
+    // A corrupted negative counter must not index outside the queue.
+    private static int PositiveModulo(int value, int count) => ((value % count) + count) % count;
+}

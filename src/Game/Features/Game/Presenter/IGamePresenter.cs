@@ -1,0 +1,33 @@
+namespace Tintvale.Game.Presenter;
+
+/// <summary>What the game screen tells its presenter.</summary>
+public interface IGamePresenter
+{
+    void AttachView(IGameView gameView);
+
+    void DetachView();
+
+    void OnCreateView();
+
+    void OnBottleClick(int bottleId);
+
+    /// <summary>Called synchronously from inside the view call that changed the state.</summary>
+    void OnBottleViewStateChanged(int bottleId, BottleViewState bottleViewState);
+
+    void OnAdResultForAddBottleHint(bool success);
+
+    void OnAdResultForUndoHints(bool success);
+
+    /// <summary>The completion sequence and its dialogs are over.</summary>
+    void OnLevelComplete();
+
+    void OnSkipLevelButtonClick();
+
+    void OnUndoButtonClick();
+
+    void OnRestartLevelButtonClick();
+
+    void OnAddBottleButtonClick();
+
+    void OnMenuButtonClick();
+}
