@@ -197,6 +197,8 @@ public sealed class SceneManager
             if (controller is ISceneTransition transition)
             {
                 await transition.SceneIn(reference?.Endpoint ?? string.Empty);
+                // A transition may be completed from anywhere; the open goes on on the main loop.
+                await MainLoop.SwitchToMainLoop();
             }
 
             if (unload is not null)
@@ -271,6 +273,7 @@ public sealed class SceneManager
 
     public async Task CloseSceneAsync(SceneController controller)
     {
+        await MainLoop.SwitchToMainLoop();
         if (!CanCloseScene(controller))
         {
             return;
@@ -346,6 +349,7 @@ public sealed class SceneManager
         if (controller is ISceneTransition transition && controller != null)
         {
             await TransitionOut(transition, toEndpoint);
+            await MainLoop.SwitchToMainLoop();
         }
         await MainLoop.NextFrame();
         if (controller != null && controller.SceneRenderer != null)
@@ -390,6 +394,7 @@ public sealed class SceneManager
     /// at a time, and a caller that finds one running waits for it.</summary>
     public async Task CleanUpResources()
     {
+        await MainLoop.SwitchToMainLoop();
         if (GetHierarchyTree().Any(n => n.State is not (SceneState.Awake or SceneState.Started)))
         {
             return;
