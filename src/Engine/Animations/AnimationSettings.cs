@@ -33,7 +33,7 @@ public sealed class AnimationSettings
     public float EndDelay { get; init; }
 
     /// <summary>Reads and checks settings: a speed of 0 or less would never finish a cycle, negative delays and
-    /// non-finite keys are mistakes.</summary>
+    /// non-finite keys would turn every value into NaN.</summary>
     /// <exception cref="InvalidDataException">The data is malformed or out of range.</exception>
     public static AnimationSettings Parse(string json, string source)
     {
@@ -48,9 +48,10 @@ public sealed class AnimationSettings
         }
         foreach (var key in settings.AnimationCurve ?? [])
         {
-            if (!float.IsFinite(key.Time) || float.IsNaN(key.Value))
+            if (!float.IsFinite(key.Time) || !float.IsFinite(key.Value) || !float.IsFinite(key.InTangent) || !float.IsFinite(key.OutTangent))
             {
-                throw new InvalidDataException($"Animation settings \"{source}\": a curve key has time {key.Time}, value {key.Value}.");
+                throw new InvalidDataException(
+                    $"Animation settings \"{source}\": curve key ({key.Time}, {key.Value}) needs finite numbers.");
             }
         }
         return settings;

@@ -18,7 +18,7 @@ public abstract class BaseAnimation : AbstractAnimation
     private bool _playOnAwake;
     private bool _loop;
     private float _animationSpeed = 1f;
-    private AnimationCurve _animationCurve = AnimationCurve.Default();
+    private AnimationCurve _animationCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     private bool _stopOnDisable;
     private float _startDelay;
     private float _endDelay;
@@ -203,16 +203,16 @@ public abstract class BaseAnimation : AbstractAnimation
             yield return WaitForEndOfFrame.Instance;
 
             var curve = _animationCurve;
-            var duration = curve.Duration;
+            var duration = curve.Duration();
             var elapsed = 0f;
             while (elapsed <= duration)
             {
                 // Measured from the first key, so a curve that starts later is not cut short.
-                Guarded(runId, init: false, curve.Evaluate(curve.Length > 0 ? curve.Keys[0].Time + elapsed : elapsed));
+                Guarded(runId, init: false, curve.Evaluate(curve.StartTime() + elapsed));
                 yield return null;
                 elapsed += Time.DeltaTime * _animationSpeed;
             }
-            Guarded(runId, init: false, curve.LastValue);
+            Guarded(runId, init: false, curve.LastValue());
 
             if (_endDelay > float.Epsilon)
             {
