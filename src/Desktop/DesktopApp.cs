@@ -1,0 +1,123 @@
+using Tintvale.Engine.Logging;
+using Tintvale.Game.App;
+using Tintvale.Game.Features.Title;
+using Tintvale.Platform;
+using Tintvale.Platform.MonoGame;
+using Tintvale.Platform.Storage;
+using Tintvale.Sdk.Configuration;
+
+namespace Tintvale.Desktop;
+
+/// <summary>The composition root: command line, data folder, log, store and window.</summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>When set, "first-frame" is printed on standard output right after the first frame is presented
+    /// (start-up measurements).</summary>
+    public const string FirstFrameMarkVariable = "TINTVALE_FIRST_FRAME_MARK";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var (options, error) = DesktopOptions.Parse(args);
+        if (options is null)
+        {
+            stderr.WriteLine($"tintvale: {error}");
+            stderr.WriteLine("Run tintvale --help for the options.");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        var dataFolder = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder());
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"tintvale: the data folder {dataFolder} cannot be created: {e.Message}");
+            return ExitFailed;
+        }
+
+        var headless = options.Frames > 0 && !HasDisplay();
+        if (options.Frames == 0 && !HasDisplay())
+        {
+            stderr.WriteLine("tintvale: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set).");
+            stderr.WriteLine("Start it from a desktop session, or use --screenshot FILE to render without one.");
+            return ExitFailed;
+        }
+        if (headless)
+        {
+            // SDL's offscreen driver renders without any display.
+            NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
+        }
+
+        using var log = DesktopLog.Open(dataFolder, options.Dev);
+        VLLog.LogMessage($"Tint Vale starting; data folder {dataFolder}");
+        using var store = FileKeyValueStore.InFolder(dataFolder);
+        GameHostContext.Current = new GameHostContext
+        {
+            DataFolder = dataFolder,
+            Settings = SdkSettingsLoader.Load(dataFolder),
+            InstallCrashHandlers = true,
+        };
+        var hostOptions = new MonoGameHostOptions
+        {
+            BuildList = GameBuild.Scenes,
+            Store = store,
+            DataFolder = dataFolder,
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
+            DefaultFontPath = TitleScene.BodyFont,
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
+        };
+        using var host = new MonoGameHost(hostOptions);
+        if (Environment.GetEnvironmentVariable(FirstFrameMarkVariable) is { Length: > 0 })
+        {
+            host.FirstFramePresented += () =>
+            {
+                stdout.WriteLine("first-frame");
+                stdout.Flush();
+            };
+        }
+        try
+        {
+            host.Run();
+        }
+        catch (WindowUnavailableException e)
+        {
+            VLLog.LogError(e.Message);
+            stderr.WriteLine($"tintvale: {e.Message}");
+            return ExitFailed;
+        }
+        catch (Exception e)
+        {
+            VLLog.LogError($"The game stopped on an unexpected error: {e}");
+            stderr.WriteLine($"tintvale: the game stopped on an unexpected error: {e.Message} (details in {log.FilePath})");
+            return ExitFailed;
+        }
+        if (hostOptions.ScreenshotPath is { } path)
+        {
+            if (!host.ScreenshotSaved)
+            {
+                stderr.WriteLine($"tintvale: the screenshot could not be written to {path} (details in {log.FilePath}).");
+                return ExitFailed;
+            }
+            stdout.WriteLine($"Screenshot written to {path}");
+        }
+        VLLog.LogMessage($"Tint Vale stopped after {host.FramesRun} frames");
+        return ExitOk;
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"));
+}

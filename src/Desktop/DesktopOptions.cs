@@ -1,0 +1,154 @@
+using System.Globalization;
+
+namespace Tintvale.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultScreenshotFrames = 30;
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    public string? DataDir { get; init; }
+
+    public bool Dev { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before exiting; 0 = until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: tintvale [options]
+
+          --data-dir DIR     folder for preferences and the log
+                             (default: $XDG_DATA_HOME/tintvale, else ~/.local/share/tintvale)
+          --dev              development logging (every message, also on standard error)
+          --window WxH       window size in pixels (default 540x960); the window can be resized
+          --screenshot FILE  render frames, write the last one to FILE as a PNG, then exit
+          --frames N         number of frames to render before exiting (default 30 with --screenshot)
+          --help             show this help
+
+        Exit codes: 0 done, 1 the game could not run, 2 a bad command line.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; a bad command line gives an error message instead of options.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var framesGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (!seen.Add(arg))
+            {
+                return (null, $"Option {arg} is given more than once.");
+            }
+            string? Value()
+            {
+                if (inlineValue is not null)
+                {
+                    return inlineValue;
+                }
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return args[++i];
+                }
+                return null;
+            }
+            bool IsFlag() => inlineValue is null;
+            switch (arg)
+            {
+                case "--help" or "-h" when IsFlag():
+                    return (options with { Help = true }, null);
+                case "--dev" when IsFlag():
+                    options = options with { Dev = true };
+                    break;
+                case "--help" or "-h" or "--dev":
+                    return (null, $"Option {arg} takes no value.");
+                case "--data-dir":
+                {
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        return (null, "Option --data-dir needs a folder: --data-dir DIR.");
+                    }
+                    options = options with { DataDir = value };
+                    break;
+                }
+                case "--window":
+                {
+                    var value = Value();
+                    if (value is null)
+                    {
+                        return (null, "Option --window needs a size: --window WxH, for example --window 540x960.");
+                    }
+                    if (!TryParseSize(value, out var w, out var h))
+                    {
+                        return (null, $"Window size \"{value}\" is not WxH with whole numbers from {MinWindowSide} to {MaxWindowSide}, for example 540x960.");
+                    }
+                    options = options with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        return (null, "Option --screenshot needs a file: --screenshot FILE.");
+                    }
+                    options = options with { ScreenshotPath = value };
+                    break;
+                }
+                case "--frames":
+                {
+                    var value = Value();
+                    if (value is null)
+                    {
+                        return (null, "Option --frames needs a number: --frames N.");
+                    }
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        return (null, $"Frame count \"{value}\" is not a whole number of at least 1.");
+                    }
+                    options = options with { Frames = n };
+                    framesGiven = true;
+                    break;
+                }
+                default:
+                    return (null, arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument \"{arg}\".");
+            }
+        }
+        if (options.ScreenshotPath is not null && !framesGiven)
+        {
+            options = options with { Frames = DefaultScreenshotFrames };
+        }
+        return (options, null);
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+}

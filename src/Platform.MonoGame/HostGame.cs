@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tintvale.Platform.MonoGame;
+
+/// <summary>The MonoGame game that carries the runtime. The whole runtime frame (logic and drawing) runs in
+/// <see cref="Draw"/>, between MonoGame's begin and end of drawing.</summary>
+internal sealed class HostGame : Microsoft.Xna.Framework.Game
+{
+    private const double FixedStep = 1.0 / 60.0;
+    private readonly MonoGameHostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Task<PreparedGame> _preparing;
+    private readonly WindowInput _input = new();
+    private readonly Stopwatch _clock = new();
+    private PreparedGame? _prepared;
+    private MonoGameRenderer? _renderer;
+    private RenderTarget2D? _captureTarget;
+    private SpriteBatch? _blit;
+    private double _lastFrameAt;
+    private bool _resizing;
+    private bool _firstPresented;
+    private int _appliedFrameRate = int.MinValue;
+
+    public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing)
+    {
+        _options = options;
+        _preparing = preparing;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = !FrameLimited,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        if (FrameLimited)
+        {
+            // Frames back to back: a scripted run neither waits for the clock nor idles when unfocused.
+            IsFixedTimeStep = false;
+            InactiveSleepTime = TimeSpan.Zero;
+        }
+    }
+
+    public event Action? FirstFramePresented;
+
+    public GameRuntime? Runtime { get; private set; }
+
+    /// <summary>True once the window and the runtime are up.</summary>
+    public bool Started { get; private set; }
+
+    public bool ScreenshotSaved { get; private set; }
+
+    public int FramesRun { get; private set; }
+
+    private bool FrameLimited => _options.FrameLimit > 0;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var prepared = _prepared = _preparing.GetAwaiter().GetResult();
+        _renderer = new MonoGameRenderer(GraphicsDevice, prepared.Fonts, prepared.Textures);
+        var runtime = Runtime = prepared.Runtime;
+        runtime.Renderer = _renderer;
+        runtime.InputBackend = _input;
+        var (width, height) = ClientSize();
+        runtime.SetScreenSize(width, height);
+        runtime.QuitCompleted += Exit;
+        if (runtime.HasQuit)
+        {
+            Exit();
+        }
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => _input.OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
+        Started = true;
+        _clock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var runtime = Runtime!;
+        _input.PollMouseFallback(Window);
+        while (_input.TryTakeWindowChange(out var change))
+        {
+            runtime.SetPaused(change == WindowChange.Minimized);
+        }
+        if (!FrameLimited && runtime.Clock.TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = runtime.Clock.TargetFrameRate;
+            IsFixedTimeStep = _appliedFrameRate > 0;
+            if (IsFixedTimeStep)
+            {
+                TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
+            }
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var runtime = Runtime!;
+        if (runtime.HasQuit)
+        {
+            return;
+        }
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = FrameLimited || FramesRun == 0 ? FixedStep : now - _lastFrameAt;
+        _lastFrameAt = now;
+
+        var capture = FrameLimited && FramesRun + 1 == _options.FrameLimit && _options.ScreenshotPath is not null;
+        var (width, height) = ClientSize();
+        var backBuffer = GraphicsDevice.PresentationParameters;
+        // Without a real window (SDL's offscreen driver) the back buffer keeps its first size, so a frame that must be
+        // right is drawn into a target of the window's size instead.
+        var offscreen = capture || backBuffer.BackBufferWidth != width || backBuffer.BackBufferHeight != height;
+        if (offscreen)
+        {
+            EnsureTarget(width, height);
+            GraphicsDevice.SetRenderTarget(_captureTarget);
+        }
+        runtime.SetScreenSize(width, height);
+        runtime.Frame(delta);
+        FramesRun++;
+        if (offscreen)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            if (capture)
+            {
+                SaveScreenshot(_options.ScreenshotPath!);
+            }
+            Present(_captureTarget!);
+        }
+        if (FrameLimited && FramesRun >= _options.FrameLimit)
+        {
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_firstPresented)
+        {
+            _firstPresented = true;
+            FirstFramePresented?.Invoke();
+            _prepared?.Audio.OpenInBackground();
+        }
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        ForwardFocus(true);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        ForwardFocus(false);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window is a quit: components hear about it and the store is flushed.
+        if (Runtime is { HasQuit: false } runtime)
+        {
+            runtime.Quit();
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private void ForwardFocus(bool focused)
+    {
+        // A scripted run renders as if focused, so its pictures do not depend on a window manager.
+        if (!FrameLimited)
+        {
+            Runtime?.SetFocus(focused);
+        }
+    }
+
+    private (int Width, int Height) ClientSize()
+    {
+        var bounds = Window.ClientBounds;
+        return bounds.Width > 0 && bounds.Height > 0
+            ? (bounds.Width, bounds.Height)
+            : (_options.WindowWidth, _options.WindowHeight);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing)
+        {
+            return;
+        }
+        var (width, height) = ClientSize();
+        if (width == _graphics.PreferredBackBufferWidth && height == _graphics.PreferredBackBufferHeight)
+        {
+            return;
+        }
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _resizing = false;
+        }
+        Runtime?.SetScreenSize(width, height);
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_captureTarget is { } t && t.Width == width && t.Height == height)
+        {
+            return;
+        }
+        _captureTarget?.Dispose();
+        _captureTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+    }
+
+    private void Present(RenderTarget2D target)
+    {
+        _blit ??= new SpriteBatch(GraphicsDevice);
+        var bb = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(target, new Rectangle(0, 0, bb.BackBufferWidth, bb.BackBufferHeight), Microsoft.Xna.Framework.Color.White);
+        _blit.End();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var target = _captureTarget!;
+            PngWriter.WriteFile(path, MonoGameRenderer.ReadPixels(target), target.Width, target.Height);
+            ScreenshotSaved = true;
+            PlatformLog.Info($"Screenshot written to {path} ({target.Width} x {target.Height}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _input.Dispose();
+            _renderer?.Dispose();
+            _captureTarget?.Dispose();
+            _blit?.Dispose();
+            if (_prepared is null)
+            {
+                // The window failed before the game was handed over: wait for it, then shut it down all the same.
+                try
+                {
+                    _prepared = _preparing.GetAwaiter().GetResult();
+                }
+                catch (Exception e)
+                {
+                    PlatformLog.Error($"Preparing the game failed: {e.Message}", e);
+                }
+            }
+            _prepared?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,136 @@
+using Tintvale.Platform.Storage;
+
+namespace Tintvale.Platform.MonoGame;
+
+public sealed class MonoGameHostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string DefaultTitle = "Tint Vale";
+
+    public IReadOnlyList<SceneDefinition> BuildList { get; init; } = Array.Empty<SceneDefinition>();
+
+    public IKeyValueStore Store { get; init; } = new MemoryKeyValueStore();
+
+    /// <summary>null = <see cref="ResourceStore.DefaultRoot"/>.</summary>
+    public string? ResourceRoot { get; init; }
+
+    /// <summary>null = <see cref="Application.DefaultDataFolder"/>.</summary>
+    public string? DataFolder { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    public string Title { get; init; } = DefaultTitle;
+
+    /// <summary>Font for text without a font path, and in place of fonts that fail to load.</summary>
+    public string? DefaultFontPath { get; init; }
+
+    public Color ClearColor { get; init; } = Color.Black;
+
+    /// <summary>Stop after this many frames, run back to back with a fixed 1/60 s step (repeatable pictures);
+    /// 0 = run until the game or the window quits.</summary>
+    public int FrameLimit { get; init; }
+
+    /// <summary>With <see cref="FrameLimit"/>: the last frame is written here as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Called with the new runtime before its first scene is built.</summary>
+    public Action<GameRuntime>? ConfigureRuntime { get; init; }
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
+
+/// <summary>
+/// Runs the game in a MonoGame window: one <see cref="GameRuntime"/> frame per MonoGame frame (60 per second unless the
+/// game asks otherwise), window size changes, focus, minimising and closing forwarded to the runtime.
+/// </summary>
+public sealed class MonoGameHost : IDisposable
+{
+    private readonly MonoGameHostOptions _options;
+    private HostGame? _game;
+    private Task<PreparedGame>? _preparing;
+
+    public MonoGameHost(MonoGameHostOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        if (options.WindowWidth <= 0 || options.WindowHeight <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"Window size {options.WindowWidth} x {options.WindowHeight} is not positive.");
+        }
+        if (options.FrameLimit < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"Frame limit {options.FrameLimit} is negative.");
+        }
+    }
+
+    /// <summary>The runtime, once the window is open.</summary>
+    public GameRuntime? Runtime => _game?.Runtime;
+
+    /// <summary>Raised right after the first frame has been presented.</summary>
+    public event Action? FirstFramePresented;
+
+    /// <summary>True when <see cref="MonoGameHostOptions.ScreenshotPath"/> was written.</summary>
+    public bool ScreenshotSaved => _game?.ScreenshotSaved ?? false;
+
+    public int FramesRun => _game?.FramesRun ?? 0;
+
+    /// <summary>Opens the window and runs until the game quits or the window is closed.</summary>
+    /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
+    public void Run()
+    {
+        if (_game is not null || _preparing is not null)
+        {
+            throw new InvalidOperationException("The host has already run.");
+        }
+        // The game's scenes are built, and their textures decoded, while the window system starts.
+        _preparing = Task.Factory.StartNew(() => PreparedGame.Create(_options), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            _game = new HostGame(_options, _preparing);
+        }
+        catch (Exception e)
+        {
+            throw new WindowUnavailableException($"The window system could not be started: {e.Message}", e);
+        }
+        _game.FirstFramePresented += () => FirstFramePresented?.Invoke();
+        try
+        {
+            _game.Run();
+        }
+        catch (Exception e) when (!_game.Started && !_preparing.IsFaulted)
+        {
+            throw new WindowUnavailableException($"The window could not be opened: {e.Message}", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_game is not null)
+        {
+            _game.Dispose();
+            return;
+        }
+        if (_preparing is not null)
+        {
+            // The window never opened: still shut the prepared game down (quit callbacks, store flush).
+            try
+            {
+                _preparing.GetAwaiter().GetResult().Dispose();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Error($"Preparing the game failed: {e.Message}", e);
+            }
+        }
+    }
+}

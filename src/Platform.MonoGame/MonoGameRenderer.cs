@@ -1,0 +1,446 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using Tintvale.Platform.Rendering;
+using Texture = Tintvale.Platform.Rendering.Texture;
+using Num = System.Numerics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Tintvale.Platform.MonoGame;
+
+/// <summary>
+/// Draws the runtime's frame with MonoGame. Sprites, meshes and glyphs all become textured, vertex-coloured triangles
+/// in one batch, flushed only when the texture or the clip changes, so drawing order is kept without extra passes.
+/// The 1080 x 1920 reference canvas is fitted into the target and the rest is filled with <see cref="LetterboxColor"/>.
+/// Colours are premultiplied by alpha throughout.
+/// </summary>
+public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposable
+{
+    /// <summary>The bars around the reference canvas.</summary>
+    public static readonly Color LetterboxColor = Color.Black;
+
+    private static readonly object s_failedTexture = new();
+    private readonly GraphicsDevice _device;
+    private readonly FontLibrary _fonts;
+    private readonly BasicEffect _effect;
+    private readonly Texture2D _white;
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly List<string> _lines = new();
+    private readonly Dictionary<(string Text, FontSystem Font, int Size, int Wrap), string[]> _layoutCache = new();
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
+    private int[] _indices = new int[6144];
+    private int _vertexCount;
+    private int _indexCount;
+    private Texture2D? _batchTexture;
+    private XnaRectangle _batchScissor;
+    private XnaRectangle _viewportPixels;
+    private XnaRectangle _glyphScissor;
+    private float _halfWidth;
+    private float _halfHeight;
+    private float _scale;
+
+    private readonly TexturePrefetch? _prefetch;
+
+    public MonoGameRenderer(GraphicsDevice device, FontLibrary fonts, TexturePrefetch? prefetch = null)
+    {
+        _device = device ?? throw new ArgumentNullException(nameof(device));
+        _fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
+        _prefetch = prefetch;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([XnaColor.White]);
+    }
+
+    /// <summary>Draw calls issued in the last frame (one per flushed batch).</summary>
+    public int BatchCount { get; private set; }
+
+    GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
+
+    public void BeginFrame(in FrameInfo frame)
+    {
+        _halfWidth = frame.ScreenWidth / 2f;
+        _halfHeight = frame.ScreenHeight / 2f;
+        _scale = frame.Scale;
+        _vertexCount = 0;
+        _indexCount = 0;
+        _batchTexture = null;
+        BatchCount = 0;
+        var w = frame.ScreenWidth;
+        var h = frame.ScreenHeight;
+        var canvasW = RectNode.ReferenceSize.X * _scale;
+        var canvasH = RectNode.ReferenceSize.Y * _scale;
+        var left = (int)MathF.Round(frame.ViewportOrigin.X);
+        var top = (int)MathF.Round(frame.ViewportOrigin.Y);
+        _viewportPixels = XnaRectangle.Intersect(
+            new XnaRectangle(left, top, (int)MathF.Round(frame.ViewportOrigin.X + canvasW) - left,
+                (int)MathF.Round(frame.ViewportOrigin.Y + canvasH) - top),
+            new XnaRectangle(0, 0, w, h));
+        _batchScissor = _viewportPixels;
+
+        _device.ScissorRectangle = new XnaRectangle(0, 0, w, h);
+        _device.Clear(ToXna(LetterboxColor));
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, -1);
+
+        // The canvas itself, in the clear colour.
+        var clear = ToXna(frame.ClearColor);
+        var r = _viewportPixels;
+        AddQuad(_white, _viewportPixels,
+            new(new XnaVector3(r.Left, r.Top, 0), clear, new XnaVector2(0, 0)),
+            new(new XnaVector3(r.Right, r.Top, 0), clear, new XnaVector2(1, 0)),
+            new(new XnaVector3(r.Left, r.Bottom, 0), clear, new XnaVector2(0, 1)),
+            new(new XnaVector3(r.Right, r.Bottom, 0), clear, new XnaVector2(1, 1)));
+    }
+
+    public void DrawSprite(in SpriteDraw draw)
+    {
+        var texture = Resolve(draw.Texture);
+        if (texture is null || draw.Tint.A <= 0f)
+        {
+            return;
+        }
+        var w = draw.Size.X * draw.Scale.X;
+        var h = draw.Size.Y * draw.Scale.Y;
+        var x0 = -draw.Pivot.X * w;
+        var x1 = x0 + w;
+        var y0 = -draw.Pivot.Y * h;
+        var y1 = y0 + h;
+        var (sin, cos) = MathF.SinCos(draw.Rotation * (MathF.PI / 180f));
+        var p = draw.Position;
+        Num.Vector2 Corner(float x, float y) => new(p.X + x * cos - y * sin, p.Y + x * sin + y * cos);
+
+        var tw = (float)draw.Texture.Width;
+        var th = (float)draw.Texture.Height;
+        var u0 = draw.Source.X / tw;
+        var u1 = draw.Source.XMax / tw;
+        var v0 = draw.Source.Y / th;
+        var v1 = draw.Source.YMax / th;
+        var color = ToXna(draw.Tint);
+        AddQuad(texture, ScissorFor(draw.Clip),
+            new(ToScreen(Corner(x0, y1)), color, new XnaVector2(u0, v0)),
+            new(ToScreen(Corner(x1, y1)), color, new XnaVector2(u1, v0)),
+            new(ToScreen(Corner(x0, y0)), color, new XnaVector2(u0, v1)),
+            new(ToScreen(Corner(x1, y0)), color, new XnaVector2(u1, v1)));
+    }
+
+    public void DrawMesh(in MeshDraw draw)
+    {
+        var texture = draw.Texture is null ? _white : Resolve(draw.Texture);
+        var vertices = draw.Vertices.AsSpan();
+        var indices = draw.Indices.AsSpan();
+        if (texture is null || vertices.Length == 0 || indices.Length < 3)
+        {
+            return;
+        }
+        Prepare(texture, ScissorFor(draw.Clip), vertices.Length, indices.Length);
+        var baseVertex = _vertexCount;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            _vertices[_vertexCount++] = new VertexPositionColorTexture(ToScreen(v.Position), ToXna(v.Color),
+                new XnaVector2(v.Uv.X, v.Uv.Y));
+        }
+        var triangles = indices.Length - indices.Length % 3;
+        for (var i = 0; i < triangles; i++)
+        {
+            var index = indices[i];
+            // A bad index would read another draw's vertices: clamp it into this mesh.
+            _indices[_indexCount++] = baseVertex + ((uint)index < (uint)vertices.Length ? index : 0);
+        }
+    }
+
+    public void DrawText(in TextDraw draw)
+    {
+        if (string.IsNullOrEmpty(draw.Text) || draw.Color.A <= 0f || draw.FontSize <= 0f)
+        {
+            return;
+        }
+        var system = _fonts.Get(draw.FontPath);
+        if (system is null)
+        {
+            return;
+        }
+        // Glyphs are rasterised at their final pixel size, so text stays crisp at any window size.
+        var textScale = (MathF.Abs(draw.Scale.X) + MathF.Abs(draw.Scale.Y)) / 2f;
+        var pixelsPerUnit = _scale * textScale;
+        if (pixelsPerUnit <= 0f)
+        {
+            return;
+        }
+        var pixelSize = Math.Max(1, (int)MathF.Round(draw.FontSize * pixelsPerUnit));
+        var font = system.GetFont(pixelSize);
+        var boxW = draw.Size.X * pixelsPerUnit;
+        var boxH = draw.Size.Y * pixelsPerUnit;
+        var lines = Layout(draw.Text, system, font, pixelSize, draw.Wrap && boxW > 0 ? boxW : null);
+        var lineHeight = font.LineHeight * draw.LineSpacing;
+        var blockH = lines.Length * lineHeight;
+
+        // Text box in pixels, y down, origin at the pivot.
+        var left = -draw.Pivot.X * boxW;
+        var top = -(1f - draw.Pivot.Y) * boxH;
+        var column = (int)draw.Alignment % 3;
+        var row = (int)draw.Alignment / 3;
+        var blockTop = row switch
+        {
+            0 => top,
+            1 => top + (boxH - blockH) / 2f,
+            _ => top + boxH - blockH,
+        };
+        var rotation = -draw.Rotation * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(rotation);
+        var pivot = ToScreen(draw.Position);
+        _glyphScissor = ScissorFor(draw.Clip);
+
+        for (var pass = 0; pass < 3; pass++)
+        {
+            Color color;
+            var offsets = s_noOffset;
+            var radius = 0f;
+            var shift = XnaVector2.Zero;
+            if (pass == 0)
+            {
+                if (draw.ShadowColor is not { } shadow || shadow.A <= 0f)
+                {
+                    continue;
+                }
+                color = shadow;
+                shift = new XnaVector2(draw.ShadowOffset.X * pixelsPerUnit, -draw.ShadowOffset.Y * pixelsPerUnit);
+            }
+            else if (pass == 1)
+            {
+                if (draw.OutlineColor is not { } outline || outline.A <= 0f || draw.OutlineWidth <= 0f)
+                {
+                    continue;
+                }
+                color = outline;
+                offsets = s_ringOffsets;
+                radius = draw.OutlineWidth * pixelsPerUnit;
+            }
+            else
+            {
+                color = draw.Color;
+            }
+            var xnaColor = ToXna(color);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = lines[i];
+                if (line.Length == 0)
+                {
+                    continue;
+                }
+                var width = font.MeasureString(line).X;
+                var x = column switch
+                {
+                    0 => left,
+                    1 => left + (boxW - width) / 2f,
+                    _ => left + boxW - width,
+                };
+                var y = blockTop + i * lineHeight;
+                foreach (var offset in offsets)
+                {
+                    var lx = x + shift.X + offset.X * radius;
+                    var ly = y + shift.Y + offset.Y * radius;
+                    var position = new XnaVector2(pivot.X + lx * cos - ly * sin, pivot.Y + lx * sin + ly * cos);
+                    font.DrawText(this, line, position, xnaColor, rotation, XnaVector2.Zero, null);
+                }
+            }
+        }
+    }
+
+    private static readonly XnaVector2[] s_noOffset = [XnaVector2.Zero];
+
+    private static readonly XnaVector2[] s_ringOffsets =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private string[] Layout(string text, FontSystem system, DynamicSpriteFont font, int pixelSize, float? wrapWidth)
+    {
+        var key = (text, system, pixelSize, wrapWidth is { } ww ? (int)MathF.Round(ww) : -1);
+        if (_layoutCache.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+        if (_layoutCache.Count > 1024)
+        {
+            _layoutCache.Clear();
+        }
+        _lines.Clear();
+        TextLayout.BreakLines(text, s => font.MeasureString(s).X, wrapWidth, _lines);
+        var lines = _lines.ToArray();
+        _layoutCache[key] = lines;
+        return lines;
+    }
+
+    /// <summary>Called by FontStashSharp for each glyph quad (already in screen pixels).</summary>
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        AddQuad(texture, _glyphScissor, topLeft, topRight, bottomLeft, bottomRight);
+    }
+
+    public void EndFrame() => Flush();
+
+    /// <summary>Reads the pixels of <paramref name="target"/> as RGBA8, top row first, alpha forced opaque.</summary>
+    public static byte[] ReadPixels(RenderTarget2D target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var pixels = new XnaColor[target.Width * target.Height];
+        target.GetData(pixels);
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            rgba[i * 4] = pixels[i].R;
+            rgba[i * 4 + 1] = pixels[i].G;
+            rgba[i * 4 + 2] = pixels[i].B;
+            rgba[i * 4 + 3] = 255;
+        }
+        return rgba;
+    }
+
+    private void AddQuad(Texture2D texture, XnaRectangle scissor, in VertexPositionColorTexture topLeft,
+        in VertexPositionColorTexture topRight, in VertexPositionColorTexture bottomLeft, in VertexPositionColorTexture bottomRight)
+    {
+        Prepare(texture, scissor, 4, 6);
+        var b = _vertexCount;
+        _vertices[b] = topLeft;
+        _vertices[b + 1] = topRight;
+        _vertices[b + 2] = bottomLeft;
+        _vertices[b + 3] = bottomRight;
+        _vertexCount += 4;
+        _indices[_indexCount] = b;
+        _indices[_indexCount + 1] = b + 1;
+        _indices[_indexCount + 2] = b + 2;
+        _indices[_indexCount + 3] = b + 1;
+        _indices[_indexCount + 4] = b + 3;
+        _indices[_indexCount + 5] = b + 2;
+        _indexCount += 6;
+    }
+
+    private void Prepare(Texture2D texture, XnaRectangle scissor, int vertexCount, int indexCount)
+    {
+        if (!ReferenceEquals(texture, _batchTexture) || scissor != _batchScissor)
+        {
+            Flush();
+            _batchTexture = texture;
+            _batchScissor = scissor;
+        }
+        if (_vertexCount + vertexCount > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertexCount));
+        }
+        if (_indexCount + indexCount > _indices.Length)
+        {
+            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
+        }
+    }
+
+    private void Flush()
+    {
+        if (_indexCount == 0 || _batchTexture is null)
+        {
+            _vertexCount = 0;
+            _indexCount = 0;
+            return;
+        }
+        if (_batchScissor.Width > 0 && _batchScissor.Height > 0)
+        {
+            _device.ScissorRectangle = _batchScissor;
+            _effect.Texture = _batchTexture;
+            foreach (var pass in _effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            }
+            BatchCount++;
+        }
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    /// <summary>The GPU texture of <paramref name="texture"/>, created on first use; null (logged once) when it cannot be.</summary>
+    private Texture2D? Resolve(Texture texture)
+    {
+        switch (texture.BackendHandle)
+        {
+            case Texture2D { IsDisposed: false } ready:
+                return ready;
+            case var failed when ReferenceEquals(failed, s_failedTexture):
+                return null;
+        }
+        if (ReferenceEquals(texture, Texture.White))
+        {
+            return _white;
+        }
+        try
+        {
+            Texture2D created;
+            if (_prefetch?.Take(texture) is { } decoded)
+            {
+                created = new Texture2D(_device, texture.Width, texture.Height);
+                created.SetData(decoded);
+            }
+            else if (texture.Pixels is { } pixels)
+            {
+                var premultiplied = (byte[])pixels.Clone();
+                DefaultColorProcessors.PremultiplyAlpha(premultiplied);
+                created = new Texture2D(_device, texture.Width, texture.Height);
+                created.SetData(premultiplied);
+            }
+            else if (texture.FilePath is { } file)
+            {
+                using var stream = File.OpenRead(file);
+                created = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            }
+            else
+            {
+                throw new InvalidOperationException("it has neither pixels nor a file");
+            }
+            texture.BackendHandle = created;
+            return created;
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"Texture \"{texture.Path}\" could not be loaded{(texture.FilePath is { } f ? $" from {f}" : "")}: {e.Message}");
+            texture.BackendHandle = s_failedTexture;
+            return null;
+        }
+    }
+
+    private XnaRectangle ScissorFor(Rect? clip)
+    {
+        if (clip is not { } c)
+        {
+            return _viewportPixels;
+        }
+        var left = (int)MathF.Round(_halfWidth + c.X * _scale);
+        var right = (int)MathF.Round(_halfWidth + c.XMax * _scale);
+        var top = (int)MathF.Round(_halfHeight - c.YMax * _scale);
+        var bottom = (int)MathF.Round(_halfHeight - c.Y * _scale);
+        return XnaRectangle.Intersect(_viewportPixels, new XnaRectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top)));
+    }
+
+    private XnaVector3 ToScreen(Num.Vector2 world) => new(_halfWidth + world.X * _scale, _halfHeight - world.Y * _scale, 0f);
+
+    private static XnaColor ToXna(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _white.Dispose();
+        _rasterizer.Dispose();
+    }
+}

@@ -1,0 +1,20 @@
+using System.Runtime.InteropServices;
+
+namespace Tintvale.Platform.MonoGame;
+
+/// <summary>Sets environment variables that native libraries (SDL, OpenAL) read: on Unix, .NET's own
+/// <see cref="Environment.SetEnvironmentVariable(string, string)"/> does not reach them.</summary>
+public static partial class NativeEnvironment
+{
+    public static void Set(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (!OperatingSystem.IsWindows() && SetEnv(name, value, 1) != 0)
+        {
+            PlatformLog.Warning($"Environment variable {name} could not be set for native libraries.");
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}

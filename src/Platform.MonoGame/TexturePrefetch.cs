@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
+using Texture = Tintvale.Platform.Rendering.Texture;
+
+namespace Tintvale.Platform.MonoGame;
+
+/// <summary>
+/// Decodes PNG textures on worker threads ahead of their first draw (while the window is still being created), so the
+/// first frame only uploads pixels. A texture that fails here is decoded again at draw time, where the failure is logged.
+/// </summary>
+public sealed class TexturePrefetch
+{
+    private readonly ConcurrentDictionary<Texture, Task<byte[]?>> _decoding = new(ReferenceEqualityComparer.Instance);
+
+    public void Start(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.BackendHandle is not null || texture.FilePath is not { } file)
+        {
+            return;
+        }
+        _decoding.GetOrAdd(texture, t => Task.Run(() => Decode(file, t.Width, t.Height)));
+    }
+
+    /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it).</summary>
+    public byte[]? Take(Texture texture)
+    {
+        if (!_decoding.TryRemove(texture, out var task))
+        {
+            return null;
+        }
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static byte[]? Decode(string file, int width, int height)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+        if (image.Width != width || image.Height != height)
+        {
+            return null;
+        }
+        DefaultColorProcessors.PremultiplyAlpha(image.Data);
+        return image.Data;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Input;
+using Tintvale.Platform.Rendering;
+
+namespace Tintvale.Platform.MonoGame;
+
+/// <summary>What the window reports besides input.</summary>
+internal enum WindowChange
+{
+    Minimized,
+    Restored,
+}
+
+/// <summary>
+/// Input of the window as events, so a click shorter than a frame still arrives as a press and a release.
+/// Mouse buttons and window state come from an SDL event watch (MonoGame only offers a polled mouse); keys come from
+/// MonoGame's key events. Without the watch it falls back to polling the mouse once a frame.
+/// </summary>
+internal sealed unsafe class WindowInput : IInputBackend, IDisposable
+{
+    private const uint SdlWindowEvent = 0x200;
+    private const uint SdlMouseMotion = 0x400;
+    private const uint SdlMouseButtonDown = 0x401;
+    private const uint SdlMouseButtonUp = 0x402;
+    private const byte SdlWindowEventShown = 1;
+    private const byte SdlWindowEventHidden = 2;
+    private const byte SdlWindowEventMinimized = 7;
+    private const byte SdlWindowEventMaximized = 8;
+    private const byte SdlWindowEventRestored = 9;
+    private const byte SdlButtonLeft = 1;
+
+    private static WindowInput? s_active;
+    private readonly QueuedInputBackend _queue = new();
+    private readonly ConcurrentQueue<WindowChange> _windowChanges = new();
+    private readonly delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void> _deleteWatch;
+    private bool _polling;
+    private ButtonState _lastLeft = ButtonState.Released;
+
+    public WindowInput()
+    {
+        var library = SdlLibrary();
+        if (library != IntPtr.Zero
+            && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
+            && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delete))
+        {
+            s_active = this;
+            _deleteWatch = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)delete;
+            ((delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnSdlEvent, IntPtr.Zero);
+        }
+        else
+        {
+            PlatformLog.Warning("SDL event watch not available: the mouse is polled once a frame.");
+            _polling = true;
+        }
+    }
+
+    /// <summary>Window pixels per SDL window coordinate (they differ on high-density screens).</summary>
+    public Vector2 PixelRatio { get; set; } = Vector2.One;
+
+    public void Poll(InputFrame frame) => _queue.Poll(frame);
+
+    public bool TryTakeWindowChange(out WindowChange change) => _windowChanges.TryDequeue(out change);
+
+    /// <summary>Called once per game update: only does work when the event watch is missing.</summary>
+    public void PollMouseFallback(Microsoft.Xna.Framework.GameWindow window)
+    {
+        if (!_polling)
+        {
+            return;
+        }
+        var state = Mouse.GetState(window);
+        if (state.LeftButton != _lastLeft)
+        {
+            _lastLeft = state.LeftButton;
+            var kind = state.LeftButton == ButtonState.Pressed ? PointerEventKind.Down : PointerEventKind.Up;
+            _queue.Enqueue(new PointerEvent(kind, new Vector2(state.X, state.Y) * PixelRatio));
+        }
+    }
+
+    public void OnKey(Keys key, bool pressed)
+    {
+        var mapped = Map(key);
+        if (mapped != Key.None)
+        {
+            _queue.Enqueue(new KeyEvent(mapped, pressed));
+        }
+    }
+
+    /// <summary>MonoGame key to the game's key; None for keys the game does not use.</summary>
+    public static Key Map(Keys key) => key switch
+    {
+        >= Keys.A and <= Keys.Z => Key.A + (key - Keys.A),
+        >= Keys.D0 and <= Keys.D9 => Key.D0 + (key - Keys.D0),
+        >= Keys.NumPad0 and <= Keys.NumPad9 => Key.D0 + (key - Keys.NumPad0),
+        >= Keys.F1 and <= Keys.F12 => Key.F1 + (key - Keys.F1),
+        Keys.Escape => Key.Escape,
+        Keys.Enter => Key.Enter,
+        Keys.Space => Key.Space,
+        Keys.Back => Key.Backspace,
+        Keys.Tab => Key.Tab,
+        Keys.Left => Key.Left,
+        Keys.Right => Key.Right,
+        Keys.Up => Key.Up,
+        Keys.Down => Key.Down,
+        Keys.LeftShift => Key.LeftShift,
+        Keys.RightShift => Key.RightShift,
+        Keys.LeftControl => Key.LeftControl,
+        Keys.RightControl => Key.RightControl,
+        Keys.LeftAlt => Key.LeftAlt,
+        Keys.RightAlt => Key.RightAlt,
+        Keys.OemPlus or Keys.Add => Key.Plus,
+        Keys.OemMinus or Keys.Subtract => Key.Minus,
+        _ => Key.None,
+    };
+
+    // SDL_Event layouts (SDL 2): type at 0; mouse button: button at 16, x at 20, y at 24; motion: x at 20, y at 24;
+    // window event: event id at 12.
+    [UnmanagedCallersOnly]
+    private static int OnSdlEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        try
+        {
+            s_active?.Handle((byte*)sdlEvent);
+        }
+        catch
+        {
+            // Never let an exception unwind into SDL.
+        }
+        return 0;
+    }
+
+    private void Handle(byte* e)
+    {
+        var type = *(uint*)e;
+        switch (type)
+        {
+            case SdlMouseButtonDown or SdlMouseButtonUp when e[16] == SdlButtonLeft:
+                _queue.Enqueue(new PointerEvent(type == SdlMouseButtonDown ? PointerEventKind.Down : PointerEventKind.Up,
+                    new Vector2(*(int*)(e + 20), *(int*)(e + 24)) * PixelRatio));
+                break;
+            case SdlMouseMotion:
+                _queue.Enqueue(new PointerEvent(PointerEventKind.Move, new Vector2(*(int*)(e + 20), *(int*)(e + 24)) * PixelRatio));
+                break;
+            case SdlWindowEvent:
+                switch (e[12])
+                {
+                    case SdlWindowEventMinimized or SdlWindowEventHidden:
+                        _windowChanges.Enqueue(WindowChange.Minimized);
+                        break;
+                    case SdlWindowEventRestored or SdlWindowEventMaximized or SdlWindowEventShown:
+                        _windowChanges.Enqueue(WindowChange.Restored);
+                        break;
+                }
+                break;
+        }
+    }
+
+    /// <summary>The SDL library MonoGame has loaded (its loader keeps the handle in an internal class).</summary>
+    private static IntPtr SdlLibrary()
+    {
+        try
+        {
+            var field = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl")?.GetField("NativeLibrary");
+            if (field?.GetValue(null) is IntPtr handle && handle != IntPtr.Zero)
+            {
+                return handle;
+            }
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Warning($"SDL library handle not found: {e.Message}");
+        }
+        return NativeLibrary.TryLoad("libSDL2-2.0.so.0", out var loaded) ? loaded : IntPtr.Zero;
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(s_active, this))
+        {
+            if (_deleteWatch != null)
+            {
+                _deleteWatch(&OnSdlEvent, IntPtr.Zero);
+            }
+            s_active = null;
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Tintvale.Desktop.Tests.Support;
+
+namespace Tintvale.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], null, false, 540, 960, null, 0)]
+    [InlineData(new[] { "--data-dir", "/tmp/d", "--dev" }, "/tmp/d", true, 540, 960, null, 0)]
+    [InlineData(new[] { "--window=1000x500", "--data-dir=/x" }, "/x", false, 1000, 500, null, 0)]
+    [InlineData(new[] { "--screenshot", "s.png" }, null, false, 540, 960, "s.png", DesktopOptions.DefaultScreenshotFrames)]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "s.png", "--window", "64X16384" }, null, false, 64, 16384, "s.png", 3)]
+    [InlineData(new[] { "--frames", "1" }, null, false, 540, 960, null, 1)]
+    public void Accepted_command_lines(string[] args, string? dataDir, bool dev, int width, int height, string? shot, int frames)
+    {
+        var (options, error) = DesktopOptions.Parse(args);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = dataDir,
+            Dev = dev,
+            WindowWidth = width,
+            WindowHeight = height,
+            ScreenshotPath = shot,
+            Frames = frames,
+        }, options);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "Unknown option --fullscreen")]
+    [InlineData("extra", "Unexpected argument \"extra\"")]
+    [InlineData("--window", "needs a size")]
+    [InlineData("--window 540", "is not WxH")]
+    [InlineData("--window 0x960", "is not WxH")]
+    [InlineData("--window 63x960", "is not WxH")]
+    [InlineData("--window 540x99999", "is not WxH")]
+    [InlineData("--window -540x960", "is not WxH")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames ten", "at least 1")]
+    [InlineData("--frames", "needs a number")]
+    [InlineData("--screenshot", "needs a file")]
+    [InlineData("--data-dir", "needs a folder")]
+    [InlineData("--dev=yes", "takes no value")]
+    [InlineData("--dev --dev", "more than once")]
+    public void Refused_command_lines_name_the_problem(string commandLine, string expected)
+    {
+        var (options, error) = DesktopOptions.Parse(commandLine.Split(' '));
+
+        Assert.Null(options);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void The_executable_exits_2_on_a_bad_option_and_0_on_help_without_opening_a_window()
+    {
+        var bad = GameProcess.Run(null, ["--window", "huge"]);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("Window size \"huge\"", bad.Stderr);
+        Assert.Contains("--help", bad.Stderr);
+
+        var help = GameProcess.Run(null, ["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--screenshot FILE", help.Stdout);
+    }
+
+    [Fact]
+    public void The_data_folder_follows_xdg_data_home()
+    {
+        var xdg = GameProcess.TempFolder("xdg");
+        try
+        {
+            var start = GameProcess.StartInfo(null, ["--frames", "1"]);
+            start.Environment["XDG_DATA_HOME"] = xdg;
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.StandardOutput.ReadToEndAsync();
+            process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(30_000));
+            Assert.True(File.Exists(Path.Combine(xdg, "tintvale", DesktopLog.FileName)), "log file in $XDG_DATA_HOME/tintvale");
+        }
+        finally
+        {
+            Directory.Delete(xdg, recursive: true);
+        }
+    }
+}
