@@ -142,20 +142,28 @@ internal static class TitleArt
     }
 
     /// <summary>Water layers (bottom first, in capacity units) clipped to the bottle's interior, lighter towards each
-    /// layer's top, with a bright line on the surface.</summary>
-    public static void Water(MeshGraphic mesh, TitleBottleData bottle, ReadOnlySpan<Color> layers, float units, float capacity = 4f)
+    /// layer's top, with a bright line on the surface. With the bottle tilted by <paramref name="tiltDegrees"/>, the
+    /// layers stay level with the ground: each boundary passes through its height on the bottle's axis.</summary>
+    public static void Water(MeshGraphic mesh, TitleBottleData bottle, ReadOnlySpan<Color> layers, float units, float tiltDegrees = 0f,
+        float capacity = 4f)
     {
-        var interior = new Vector2[bottle.Interior.Length];
-        for (var i = 0; i < interior.Length; i++)
+        var (sin, cos) = MathF.SinCos(tiltDegrees * MathF.PI / 180f);
+        // Work in the bottle's space turned upright to the world, where "level" means a constant y.
+        var upright = new Vector2[bottle.Interior.Length];
+        for (var i = 0; i < upright.Length; i++)
         {
-            interior[i] = new Vector2(bottle.Interior[i][0], bottle.Interior[i][1]);
+            var x = bottle.Interior[i][0];
+            var y = bottle.Interior[i][1];
+            upright[i] = new Vector2(x * cos - y * sin, x * sin + y * cos);
         }
         var unit = (bottle.WaterTop - bottle.WaterBottom) / capacity;
         var vertices = new List<MeshVertex>();
         var indices = new List<int>();
-        void Band(float y0, float y1, Color bottomColor, Color topColor)
+        void Band(float h0, float h1, Color bottomColor, Color topColor)
         {
-            var polygon = PolygonClipper.ClipBand(interior, y0, y1);
+            var y0 = h0 * cos;
+            var y1 = h1 * cos;
+            var polygon = PolygonClipper.ClipBand(upright, y0, y1);
             if (polygon.Length < 3)
             {
                 return;
@@ -164,7 +172,8 @@ internal static class TitleArt
             foreach (var p in polygon)
             {
                 var t = (p.Y - y0) / (y1 - y0);
-                vertices.Add(new MeshVertex(p, Color.Lerp(bottomColor, topColor, t), Vector2.Zero));
+                var local = new Vector2(p.X * cos + p.Y * sin, -p.X * sin + p.Y * cos);
+                vertices.Add(new MeshVertex(local, Color.Lerp(bottomColor, topColor, t), Vector2.Zero));
             }
             for (var i = 1; i < polygon.Length - 1; i++)
             {
@@ -173,6 +182,7 @@ internal static class TitleArt
                 indices.Add(first + i + 1);
             }
         }
+        // The lowest layer reaches down to the bottom of the glass however it leans.
         var level = bottle.WaterBottom;
         for (var i = 0; i < layers.Length; i++)
         {
@@ -182,7 +192,7 @@ internal static class TitleArt
                 break;
             }
             var c = layers[i];
-            Band(level, level + height, Shade(c, 0.88f), Shade(c, 1.06f));
+            Band(i == 0 ? level - unit : level, level + height, Shade(c, 0.88f), Shade(c, 1.06f));
             level += height;
         }
         if (layers.Length > 0 && level > bottle.WaterBottom)

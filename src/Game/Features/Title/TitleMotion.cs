@@ -20,7 +20,10 @@ public sealed class TitleMotion : Component
         (Color.FromHex("#C79BFF"), Color.FromHex("#8B55E8"), Color.FromHex("#6336AD")),
     ];
 
+    internal const float WaterUnits = 3.6f;
+
     private float _hopStartedAt = float.NegativeInfinity;
+    private Color[][] _layers = [];
 
     internal readonly record struct BottleView(RectNode Node, MeshGraphic Water, TitleBottleData Data, Vector2 Position, float Rotation);
 
@@ -56,6 +59,7 @@ public sealed class TitleMotion : Component
             var bob = MathF.Sin(t * 1.7f + i * 0.9f) * 9f;
             b.Node.AnchoredPosition = b.Position + new Vector2(0f, bob + hop * (1f - 0.12f * MathF.Abs(i - 2)));
             b.Node.LocalRotation = b.Rotation + MathF.Sin(t * 1.2f + i * 1.3f) * 1.6f;
+            TitleArt.Water(b.Water, b.Data, _layers[i], WaterUnits, b.Node.LocalRotation);
         }
         if (Glow is not null)
         {
@@ -78,10 +82,7 @@ public sealed class TitleMotion : Component
         Clicks++;
         VLLog.LogPublicMessage($"{TitleScene.ClickLogMessage} ({Clicks})");
         _hopStartedAt = Time.GameTime;
-        for (var i = 0; i < Bottles.Count; i++)
-        {
-            TitleArt.Water(Bottles[i].Water, Bottles[i].Data, LayersFor(i), 3.6f);
-        }
+        RefreshLayers();
         if (Background is not null)
         {
             var next = $"Backgrounds/Background_{Clicks % TitleScene.BackgroundCount + 1:00}";
@@ -93,6 +94,17 @@ public sealed class TitleMotion : Component
             }
         }
         PaintButton();
+    }
+
+    protected override void Awake() => RefreshLayers();
+
+    private void RefreshLayers()
+    {
+        _layers = new Color[Math.Max(Bottles.Count, 5)][];
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            _layers[i] = LayersFor(i);
+        }
     }
 
     /// <summary>Water colours of bottle <paramref name="index"/>, shifted by the click count.</summary>

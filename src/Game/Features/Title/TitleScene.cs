@@ -27,11 +27,11 @@ public static class TitleScene
 
     private static readonly (string Style, float X, float Y, float Rotation, float Scale, float Alpha)[] s_bottles =
     [
-        ("Bottle_04", -392f, -330f, 11f, 0.84f, 0.78f),
+        ("Bottle_04", -380f, -330f, 9f, 0.84f, 0.8f),
         ("Bottle_02", -196f, -300f, 5f, 0.93f, 0.92f),
         ("Bottle_01", 0f, -290f, 0f, 1.04f, 1f),
         ("Bottle_07", 196f, -300f, -5f, 0.93f, 0.92f),
-        ("Bottle_03", 392f, -330f, -11f, 0.84f, 0.78f),
+        ("Bottle_03", 380f, -330f, -9f, 0.84f, 0.8f),
     ];
 
     internal static readonly Color[] WaterColors =
@@ -147,7 +147,7 @@ public static class TitleScene
         // The interior polygon is given relative to the bottle's pivot.
         waterObject.Node.Pivot = node.Pivot;
         var water = waterObject.AddComponent<MeshGraphic>();
-        TitleArt.Water(water, data, motion.LayersFor(index), 3.6f);
+        TitleArt.Water(water, data, motion.LayersFor(index), TitleMotion.WaterUnits, rotation);
         AddLayer(obj, "Front", data.Front);
         return (node, water, data, glow);
     }
