@@ -36,9 +36,9 @@ public sealed class AnalyticsBackEndTests : IDisposable
             service.TrackEvent("n_day_3", null);
         }
 
-        var insights = _insights.Initialize();
-        var social = _social.Initialize();
-        var attribution = _attribution.Initialize();
+        var insights = Headless.OnMainLoop(_insights.Initialize);
+        var social = Headless.OnMainLoop(_social.Initialize);
+        var attribution = Headless.OnMainLoop(_attribution.Initialize);
         _host.StepFrames(2);
         Assert.Empty(_crashSdk.Events);
         Assert.Empty(_socialSdk.Events);
@@ -76,8 +76,8 @@ public sealed class AnalyticsBackEndTests : IDisposable
     [Fact]
     public void Overlapping_starts_run_the_sdk_start_once_and_finish_together()
     {
-        var first = _insights.Initialize();
-        var second = _insights.Initialize();
+        var first = Headless.OnMainLoop(_insights.Initialize);
+        var second = Headless.OnMainLoop(_insights.Initialize);
         _host.StepFrames(3);
         Assert.Equal(1, _crashSdk.ChecksStarted);
         Assert.False(first.IsCompleted || second.IsCompleted);
@@ -92,8 +92,8 @@ public sealed class AnalyticsBackEndTests : IDisposable
     public void A_failed_start_fails_every_waiter_keeps_the_queue_and_can_be_retried()
     {
         _insights.TrackEvent("level_start", null);
-        var first = _insights.Initialize();
-        var second = _insights.Initialize();
+        var first = Headless.OnMainLoop(_insights.Initialize);
+        var second = Headless.OnMainLoop(_insights.Initialize);
         _host.StepFrames(2);
         _crashSdk.Check.SetException(new IOException("no services"));
         _host.RunUntil(() => first.IsCompleted && second.IsCompleted);
@@ -107,7 +107,7 @@ public sealed class AnalyticsBackEndTests : IDisposable
         var broken = (AnalyticsService)InsightsService.Create(crashSdk);
         using (new LogCapture())
         {
-            var failed = broken.Initialize();
+            var failed = Headless.OnMainLoop(broken.Initialize);
             _host.RunUntil(() => failed.IsCompleted);
             Assert.True(failed.IsFaulted);
         }
@@ -115,7 +115,7 @@ public sealed class AnalyticsBackEndTests : IDisposable
         crashSdk.CheckThrows = null;
         crashSdk.Check.SetResult(DependencyStatus.Available);
         broken.TrackEvent("level_start", null);
-        _host.Complete(broken.Initialize());
+        _host.Complete(Headless.OnMainLoop(broken.Initialize));
         Assert.Equal(ServiceState.Ready, broken.State);
         Assert.Equal(["level_start"], crashSdk.Events.Select(e => e.Name));
     }
@@ -123,7 +123,7 @@ public sealed class AnalyticsBackEndTests : IDisposable
     [Fact]
     public void An_sdk_that_throws_while_sending_loses_that_event_only()
     {
-        _host.Complete(_attribution.Initialize());
+        _host.Complete(Headless.OnMainLoop(_attribution.Initialize));
         using var logs = new LogCapture();
         _attributionSdk.ThrowOnSend = true;
         _attribution.TrackEvent("level_start", null);
