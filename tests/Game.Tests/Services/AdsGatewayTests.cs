@@ -187,6 +187,30 @@ public sealed class AdsGatewayTests : IDisposable
     }
 
     [Fact]
+    public void An_interstitial_that_found_no_fill_is_asked_for_again_later()
+    {
+        var timers = new ManualTimers();
+        using var gateway = new MediationAdsGateway(_sdk, SdkSettings.Defaults,
+            new AttributionController(_attribution, SdkSettings.Defaults), new SessionController(), time: timers);
+        gateway.Initiailze();
+        _log.Clear();
+
+        _sdk.RaiseInterstitialLoadFailed();
+        _sdk.RaiseInterstitialLoadFailed();
+        _host.StepFrame();
+
+        // Both failures share one retry, 15 s later.
+        Assert.Equal(1, timers.Pending);
+        timers.Advance(TimeSpan.FromSeconds(14));
+        _host.StepFrames(2);
+        Assert.Empty(_log);
+
+        timers.Advance(MediationAdsGateway.InterstitialRetryDelay);
+        _host.RunRealTimeUntil(() => _log.Count > 0, 2);
+        Assert.Equal(["sdk load interstitial"], _log);
+    }
+
+    [Fact]
     public void The_test_mode_switch_is_written_and_read_back()
     {
         var store = _host.Store;

@@ -484,3 +484,55 @@ internal sealed class RecordingBackEnd(string name, List<string>? log = null) : 
 
     public override string ToString() => name;
 }
+
+/// <summary>Timers that fire only when the test says so.</summary>
+internal sealed class ManualTimers : TimeProvider
+{
+    private readonly List<ManualTimer> _timers = [];
+
+    public int Pending => _timers.Count(t => t.Due is not null);
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new ManualTimer(callback, state, dueTime);
+        _timers.Add(timer);
+        return timer;
+    }
+
+    /// <summary>Fires every armed timer due within <paramref name="elapsed"/>.</summary>
+    public void Advance(TimeSpan elapsed)
+    {
+        foreach (var timer in _timers.ToArray())
+        {
+            if (timer.Due is { } due && due <= elapsed)
+            {
+                timer.Fire();
+            }
+        }
+    }
+
+    private sealed class ManualTimer(TimerCallback callback, object? state, TimeSpan dueTime) : ITimer
+    {
+        public TimeSpan? Due { get; private set; } = dueTime == Timeout.InfiniteTimeSpan ? null : dueTime;
+
+        public void Fire()
+        {
+            Due = null;
+            callback(state);
+        }
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            Due = dueTime == Timeout.InfiniteTimeSpan ? null : dueTime;
+            return true;
+        }
+
+        public void Dispose() => Due = null;
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}
