@@ -1,0 +1,105 @@
+using Tintvale.Game.Gifts;
+using Tintvale.Game.Progress;
+using Tintvale.Game.Styles;
+using Tintvale.Platform;
+
+namespace Tintvale.Game.Chest;
+
+/// <summary>
+/// Decides what a chest holds and grants it at once. Chests cycle through a fixed queue of kinds; a style is drawn
+/// from the unowned ones (bottles: only the next six in catalogue order), and when none is left the chest gives coins.
+/// </summary>
+public sealed class OpenChestUseCase : IOpenChestUseCase
+{
+    public const int DefaultGiftBalanceAmountMin = 100;
+    public const int DefaultGiftBalanceAmountMax = 200;
+
+    // Bottles arrive roughly in catalogue order, as with level gifts.
+    public const int BottleCandidatesLimit = 6;
+
+    private static readonly List<GiftType> s_giftTypeQueue = [GiftType.Bottle, GiftType.Balance, GiftType.Background, GiftType.Balance];
+    private static readonly Lazy<IRandom> s_fallbackRandom = new(() => new SeededRandom());
+
+    private readonly IUserDataGateway _userDataGateway;
+    private readonly ICatalogItemsRepository _catalogItemsRepository;
+    private readonly IRandom? _random;
+
+    public OpenChestUseCase(IUserDataGateway userDataGateway, ICatalogItemsRepository catalogItemsRepository, IRandom? random = null)
+    {
+        ArgumentNullException.ThrowIfNull(userDataGateway);
+        ArgumentNullException.ThrowIfNull(catalogItemsRepository);
+        _userDataGateway = userDataGateway;
+        _catalogItemsRepository = catalogItemsRepository;
+        _random = random;
+    }
+
+    public static IReadOnlyList<GiftType> GiftTypeQueue => s_giftTypeQueue;
+
+    public TakeGiftResult Execute()
+    {
+        var giftType = s_giftTypeQueue[PositiveModulo(_userDataGateway.OpenedChestsCounter, s_giftTypeQueue.Count)];
+        var result = giftType switch
+        {
+            GiftType.Balance => RandomCoins(),
+            GiftType.Bottle => PickStyle(CatalogItemType.Bottle, _userDataGateway.CollectedBottlesStylesIds,
+                _userDataGateway.ActiveBottleStyleId, BottleCandidatesLimit),
+            GiftType.Background => PickStyle(CatalogItemType.Background, _userDataGateway.CollectedBackgroundsStylesIds,
+                _userDataGateway.ActiveBackgroundStyleId, int.MaxValue),
+            _ => throw new NotImplementedException($"Gift type {giftType} is not supported."),
+        };
+        Grant(result);
+        return result;
+    }
+
+    private IRandom Random => _random ?? GameRuntime.Current?.Random ?? s_fallbackRandom.Value;
+
+    private TakeGiftResult RandomCoins() =>
+        TakeGiftResult.Coins(Random.Range(DefaultGiftBalanceAmountMin, DefaultGiftBalanceAmountMax + 1));
+
+    private TakeGiftResult PickStyle(CatalogItemType type, List<string> collected, string active, int limit)
+    {
+        var owned = new HashSet<string>(collected, StringComparer.Ordinal) { active };
+        var candidates = new List<CatalogItem>();
+        foreach (var item in _catalogItemsRepository.GetCatalogItems())
+        {
+            if (item.ItemType == type && !owned.Contains(item.ItemId))
+            {
+                candidates.Add(item);
+            }
+        }
+        if (candidates.Count == 0)
+        {
+            return RandomCoins();
+        }
+        if (candidates.Count > limit)
+        {
+            candidates.RemoveRange(limit, candidates.Count - limit);
+        }
+        var picked = candidates[Random.Range(0, candidates.Count)];
+        return new TakeGiftResult(type == CatalogItemType.Bottle ? GiftType.Bottle : GiftType.Background, picked, 1);
+    }
+
+    private void Grant(TakeGiftResult result)
+    {
+        _userDataGateway.OpenedChestsCounter = _userDataGateway.OpenedChestsCounter + 1;
+        switch (result.GiftType)
+        {
+            case GiftType.Balance:
+                _userDataGateway.Balance = _userDataGateway.Balance + result.Amount;
+                break;
+            case GiftType.Bottle:
+                _userDataGateway.CollectBottleStyleId(result.CatalogItem!.ItemId);
+                _userDataGateway.ActiveBottleStyleId = result.CatalogItem.ItemId;
+                break;
+            case GiftType.Background:
+                _userDataGateway.CollectBackgroundStyleId(result.CatalogItem!.ItemId);
+                _userDataGateway.ActiveBackgroundStyleId = result.CatalogItem.ItemId;
+                break;
+            default:
+                throw new NotImplementedException($"Gift type {result.GiftType} is not supported.");
+        }
+    }
+
+    // A damaged negative counter must not index outside the queue.
+    private static int PositiveModulo(int value, int count) => ((value % count) + count) % count;
+}

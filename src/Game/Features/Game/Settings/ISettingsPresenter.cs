@@ -1,0 +1,20 @@
+namespace Tintvale.Game.Settings;
+
+public interface ISettingsPresenter
+{
+    void AttachView(ISettingsView settingsView);
+
+    void DetachView();
+
+    void OnCreateView();
+
+    void OnVibrationButtonClick();
+
+    void OnSoundsButtonClick();
+
+    void OnBottleButtonClick();
+
+    void OnBackgroundButtonClick();
+
+    void OnCloseButtonClick();
+}

@@ -1,0 +1,16 @@
+using Tintvale.Game.Shop;
+
+namespace Tintvale.Game.Settings;
+
+public interface ISettingsView
+{
+    void SetVibrationEnabled(bool vibrationEnabled);
+
+    void SetSoundsEnabled(bool soundsEnabled);
+
+    void OpenShop(ShopPage startPage);
+
+    void ShowToast(string message);
+
+    void Close();
+}

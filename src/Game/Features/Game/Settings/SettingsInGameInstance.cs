@@ -1,0 +1,119 @@
+using Tintvale.Engine.Logging;
+using Tintvale.Engine.SceneManagement;
+using Tintvale.Game.Effects;
+using Tintvale.Game.Progress;
+using Tintvale.Game.SceneControllers;
+using Tintvale.Game.Shop;
+using Tintvale.Game.Views;
+using Tintvale.Platform;
+using Tintvale.Platform.UI;
+
+namespace Tintvale.Game.Settings;
+
+/// <summary>The settings dialog: sound and vibration switches and the two ways into the shop.</summary>
+[SceneAttributes(Endpoint)]
+public sealed class SettingsInGameInstance : TintvaleInGameController, ISettingsView
+{
+    public const string Endpoint = "SettingsDialog";
+
+    private static SettingsInGameInstance? s_instance;
+
+    static SettingsInGameInstance() => PlatformRuntime.Resetting += () => s_instance = null;
+
+    /// <summary>The live dialog, or null.</summary>
+    public static SettingsInGameInstance? Instance => s_instance == null ? null : s_instance;
+
+    /// <summary>Created with the component unless one is given before (tests).</summary>
+    public ISettingsPresenter? Presenter { get; set; }
+
+    public ButtonView? CloseButton { get; set; }
+
+    public ButtonView? BottleButton { get; set; }
+
+    public ButtonView? BackgroundButton { get; set; }
+
+    public ToggleSettingsOptionButtonView? VibrationOption { get; set; }
+
+    public ToggleSettingsOptionButtonView? SoundsOption { get; set; }
+
+    /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
+    public Canvas? Canvas { get; set; }
+
+    public bool IsVisible => Canvas != null && Canvas.Enabled;
+
+    protected override void OnCreateScene()
+    {
+        s_instance = this;
+        if (Presenter is null)
+        {
+            var app = App ?? throw new InvalidOperationException($"{nameof(SettingsInGameInstance)} needs the game application.");
+            Presenter = new SettingsPresenter(app.GetAudioService(), app.GetVibrationService(), new UserDataGateway(), app.GetAdsGateway());
+        }
+        Presenter.AttachView(this);
+        var presenter = Presenter;
+        if (CloseButton != null)
+        {
+            CloseButton.OnClickListener = _ => presenter.OnCloseButtonClick();
+        }
+        if (SoundsOption != null)
+        {
+            SoundsOption.OnClickListener = _ => presenter.OnSoundsButtonClick();
+        }
+        if (VibrationOption != null)
+        {
+            VibrationOption.OnClickListener = _ => presenter.OnVibrationButtonClick();
+        }
+        if (BackgroundButton != null)
+        {
+            BackgroundButton.OnClickListener = _ => presenter.OnBackgroundButtonClick();
+        }
+        if (BottleButton != null)
+        {
+            BottleButton.OnClickListener = _ => presenter.OnBottleButtonClick();
+        }
+    }
+
+    protected override void OnDestroyScene()
+    {
+        if (ReferenceEquals(s_instance, this))
+        {
+            s_instance = null;
+        }
+    }
+
+    public void Open()
+    {
+        StartSceneIn();
+        Presenter?.OnCreateView();
+    }
+
+    public void SetVibrationEnabled(bool vibrationEnabled) => VibrationOption?.SetOptionEnabled(vibrationEnabled);
+
+    public void SetSoundsEnabled(bool soundsEnabled) => SoundsOption?.SetOptionEnabled(soundsEnabled);
+
+    public void OpenShop(ShopPage startPage)
+    {
+        if (ShopInGameInstance.Instance is { } shop)
+        {
+            shop.Open(startPage);
+        }
+        else
+        {
+            VLLog.LogWarning("No shop to open.");
+        }
+    }
+
+    public void ShowToast(string message)
+    {
+        if (ToastInGameInstance.Instance is { } toast)
+        {
+            toast.Open(message);
+        }
+        else
+        {
+            VLLog.LogPublicMessage(message);
+        }
+    }
+
+    public void Close() => StartSceneOut();
+}

@@ -1,0 +1,92 @@
+using Tintvale.Game.Progress;
+using Tintvale.Game.Services.Ads;
+using Tintvale.Game.Services.Audio;
+using Tintvale.Game.Services.Vibration;
+using Tintvale.Game.Shop;
+
+namespace Tintvale.Game.Settings;
+
+/// <summary>
+/// Sound and vibration switches and the two ways into the shop. Two hidden features count taps within one showing of
+/// the dialog: every 30th sound tap adds coins, every 30th vibration tap flips the ads test mode.
+/// </summary>
+public sealed class SettingsPresenter : ISettingsPresenter
+{
+    public const int ToggleAdTestModeClickCount = 30;
+    public const int ToggleBalanceClickCount = 30;
+    public const int BalanceBonus = 50000;
+    public const string AdTestModeToastFormat = "AD test mode:{0}";
+
+    private readonly IAudioService _audioService;
+    private readonly IVibrationService _vibrationService;
+    private readonly IUserDataGateway _userDataGateway;
+    private readonly IAdsGateway _adsGateway;
+    private ISettingsView? _view;
+    private int _toggleAdTestModeClickCounter;
+    private int _toggleBalanceClickCounter;
+
+    public SettingsPresenter(IAudioService audioService, IVibrationService vibrationService, IUserDataGateway userDataGateway, IAdsGateway adsGateway)
+    {
+        ArgumentNullException.ThrowIfNull(audioService);
+        ArgumentNullException.ThrowIfNull(vibrationService);
+        ArgumentNullException.ThrowIfNull(userDataGateway);
+        ArgumentNullException.ThrowIfNull(adsGateway);
+        _audioService = audioService;
+        _vibrationService = vibrationService;
+        _userDataGateway = userDataGateway;
+        _adsGateway = adsGateway;
+    }
+
+    public void AttachView(ISettingsView settingsView) => _view = settingsView;
+
+    public void DetachView() => _view = null;
+
+    public void OnCreateView()
+    {
+        _view?.SetVibrationEnabled(_vibrationService.IsVibrationEnabled);
+        _view?.SetSoundsEnabled(_audioService.IsSoundsEnabled);
+        _toggleAdTestModeClickCounter = 0;
+        _toggleBalanceClickCounter = 0;
+    }
+
+    public void OnSoundsButtonClick()
+    {
+        _audioService.IsSoundsEnabled = !_audioService.IsSoundsEnabled;
+        _view?.SetSoundsEnabled(_audioService.IsSoundsEnabled);
+        _toggleBalanceClickCounter++;
+        if (_toggleBalanceClickCounter % ToggleBalanceClickCount == 0)
+        {
+            // Saturates rather than wrapping round to a negative balance.
+            _userDataGateway.Balance = (int)Math.Min((long)_userDataGateway.Balance + BalanceBonus, int.MaxValue);
+            _userDataGateway.NotifyBalanceChanged();
+        }
+    }
+
+    public void OnVibrationButtonClick()
+    {
+        _vibrationService.IsVibrationEnabled = !_vibrationService.IsVibrationEnabled;
+        _view?.SetVibrationEnabled(_vibrationService.IsVibrationEnabled);
+        _toggleAdTestModeClickCounter++;
+        if (_toggleAdTestModeClickCounter % ToggleAdTestModeClickCount == 0)
+        {
+            _adsGateway.SetTestModeEnabled(!_adsGateway.IsTestModeEnabled());
+            _view?.ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestModeToastFormat,
+                _adsGateway.IsTestModeEnabled() ? "True" : "False"));
+        }
+    }
+
+    public void OnBottleButtonClick() => OpenShop(ShopPage.Bottle);
+
+    public void OnBackgroundButtonClick() => OpenShop(ShopPage.Background);
+
+    public void OnCloseButtonClick() => _view?.Close();
+
+    private void OpenShop(ShopPage page)
+    {
+        if (_view is { } view)
+        {
+            view.OpenShop(page);
+            view.Close();
+        }
+    }
+}

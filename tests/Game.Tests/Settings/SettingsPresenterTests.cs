@@ -1,0 +1,237 @@
+using Tintvale.Game.Services.Ads;
+using Tintvale.Game.Services.Audio;
+using Tintvale.Game.Services.Vibration;
+using Tintvale.Game.Settings;
+using Tintvale.Game.Shop;
+using Tintvale.Game.Tests.Shop;
+
+namespace Tintvale.Game.Tests.Settings;
+
+public sealed class SettingsPresenterTests : IDisposable
+{
+    private readonly PlayerData _data = new();
+    private readonly Switches _switches = new();
+    private readonly TestModeAds _ads = new();
+    private readonly RecordingSettingsView _view = new();
+    private readonly SettingsPresenter _presenter;
+
+    public SettingsPresenterTests()
+    {
+        _presenter = new SettingsPresenter(_switches, _switches, _data.Gateway, _ads);
+        _presenter.AttachView(_view);
+    }
+
+    public void Dispose() => _data.Dispose();
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Opening_shows_both_switches_as_the_services_report_them(bool sound, bool vibration)
+    {
+        _switches.IsSoundsEnabled = sound;
+        _switches.IsVibrationEnabled = vibration;
+
+        _presenter.OnCreateView();
+
+        Assert.Equal([$"vibration {vibration}", $"sound {sound}"], _view.Calls);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(29, 0)]
+    [InlineData(30, 50000)]
+    [InlineData(59, 50000)]
+    [InlineData(60, 100000)]
+    public void Every_30th_sound_tap_of_one_showing_adds_50000_coins(int taps, int bonus)
+    {
+        _data.Gateway.Balance = 700;
+        _presenter.OnCreateView();
+        _view.Calls.Clear();
+
+        for (var i = 0; i < taps; i++)
+        {
+            _presenter.OnSoundsButtonClick();
+        }
+
+        Assert.Equal(700 + bonus, _data.Gateway.Balance);
+        Assert.Equal(taps % 2 == 0, _switches.IsSoundsEnabled);
+        Assert.Equal($"sound {taps % 2 == 0}", _view.Calls[^1]);
+        // Each bonus is announced at once, so the game screen's balance shows it.
+        Assert.Equal(Enumerable.Range(1, bonus / 50000).Select(k => "balance " + (700 + (k * 50000))), _data.Events);
+    }
+
+    [Fact]
+    public void Reopening_the_dialog_restarts_both_counters()
+    {
+        _presenter.OnCreateView();
+        for (var i = 0; i < 29; i++)
+        {
+            _presenter.OnSoundsButtonClick();
+            _presenter.OnVibrationButtonClick();
+        }
+
+        _presenter.OnCloseButtonClick();
+        _presenter.OnCreateView();
+        _presenter.OnSoundsButtonClick();
+        _presenter.OnVibrationButtonClick();
+
+        Assert.Equal(0, _data.Gateway.Balance);
+        Assert.Equal(0, _ads.Flips);
+        Assert.DoesNotContain(_view.Calls, c => c.StartsWith("toast", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, "AD test mode:True")]
+    [InlineData(true, "AD test mode:False")]
+    public void The_30th_vibration_tap_flips_the_ads_test_mode_and_reports_what_the_gateway_says(bool before, string toast)
+    {
+        _ads.TestMode = before;
+        _presenter.OnCreateView();
+        _view.Calls.Clear();
+
+        for (var i = 0; i < 30; i++)
+        {
+            _presenter.OnVibrationButtonClick();
+        }
+
+        Assert.Equal(1, _ads.Flips);
+        Assert.Equal("toast " + toast, _view.Calls[^1]);
+        Assert.Equal(30, _view.Calls.Count(c => c.StartsWith("vibration", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_toast_reports_the_gateway_state_even_when_it_refuses_to_change()
+    {
+        _ads.Refuse = true;
+        _presenter.OnCreateView();
+
+        for (var i = 0; i < 30; i++)
+        {
+            _presenter.OnVibrationButtonClick();
+        }
+
+        Assert.Equal("toast AD test mode:False", _view.Calls[^1]);
+    }
+
+    [Theory]
+    [InlineData(true, ShopPage.Bottle)]
+    [InlineData(false, ShopPage.Background)]
+    public void The_shop_buttons_open_the_shop_on_their_page_then_close_the_dialog(bool bottle, ShopPage page)
+    {
+        if (bottle)
+        {
+            _presenter.OnBottleButtonClick();
+        }
+        else
+        {
+            _presenter.OnBackgroundButtonClick();
+        }
+
+        Assert.Equal([$"shop {page}", "close"], _view.Calls);
+    }
+
+    private sealed class Switches : IAudioService, IVibrationService
+    {
+        public bool IsSoundsEnabled { get; set; } = true;
+
+        public bool IsVibrationEnabled { get; set; } = true;
+
+        public void PlayButtonClickSound()
+        {
+        }
+
+        public void PlayBottleSelectionSound()
+        {
+        }
+
+        public void PlayWinSound()
+        {
+        }
+
+        public void PlaySelectionVibration()
+        {
+        }
+
+        public void PlaySuccessVibration()
+        {
+        }
+
+        public void PlayLightVibration()
+        {
+        }
+
+        public void PlayHeavyVibration()
+        {
+        }
+    }
+
+    /// <summary>Only the test mode matters here.</summary>
+    private sealed class TestModeAds : IAdsGateway
+    {
+        public event Action? OnInterstitialAdOpen { add { } remove { } }
+
+        public event Action? OnInterstitialAdClosed { add { } remove { } }
+
+        public event Action? OnRewardedAdOpen { add { } remove { } }
+
+        public event Action<bool>? OnRewardedAdClosed { add { } remove { } }
+
+        public event Action? OnInterstitialAdShowFailed { add { } remove { } }
+
+        public event Action? OnRewardedAdShowFailed { add { } remove { } }
+
+        public bool TestMode { get; set; }
+
+        public bool Refuse { get; set; }
+
+        public int Flips { get; private set; }
+
+        public float InterstitialAdWatchTime { get; set; }
+
+        public float RewardedAdWatchTime { get; set; }
+
+        public bool IsInitialized() => true;
+
+        public Task Initiailze() => Task.CompletedTask;
+
+        public bool IsTestModeEnabled() => TestMode;
+
+        public void SetTestModeEnabled(bool modeEnabled)
+        {
+            Flips++;
+            if (!Refuse)
+            {
+                TestMode = modeEnabled;
+            }
+        }
+
+        public bool ShowBanner(string placement) => false;
+
+        public void CloseBanner()
+        {
+        }
+
+        public bool IsInterstitialAdAvailable(string placement) => false;
+
+        public bool ShowInterstitialAd(string placement) => false;
+
+        public bool IsRewardedAdAvailable(string placement) => false;
+
+        public bool ShowRewardedAd(string placement) => false;
+    }
+
+    private sealed class RecordingSettingsView : ISettingsView
+    {
+        public List<string> Calls { get; } = [];
+
+        public void SetVibrationEnabled(bool vibrationEnabled) => Calls.Add($"vibration {vibrationEnabled}");
+
+        public void SetSoundsEnabled(bool soundsEnabled) => Calls.Add($"sound {soundsEnabled}");
+
+        public void OpenShop(ShopPage startPage) => Calls.Add($"shop {startPage}");
+
+        public void ShowToast(string message) => Calls.Add("toast " + message);
+
+        public void Close() => Calls.Add("close");
+    }
+}
