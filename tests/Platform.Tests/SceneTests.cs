@@ -53,6 +53,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_single_load_asked_for_while_the_first_scene_builds_leaves_the_new_scene_active()
+    {
+        s_log.Clear();
+        using var host = new HeadlessHost(
+            new SceneDefinition("Launcher", _ => new SceneObject("launcher").AddComponent<Probe>(p =>
+            {
+                p.Log = s_log;
+                p.Tag = "Launcher";
+                p.OnAwake = _ => Scenes.Load(1);
+            })),
+            Define("Game"));
+        var active = Scenes.ActiveScene;
+        Assert.NotNull(active);
+        Assert.Equal("Game", active.Name);
+        Assert.True(active.IsLoaded);
+        Assert.Equal(1, Scenes.SceneCount);
+    }
+
+    [Fact]
     public void Additive_load_can_be_held_back_and_unload_runs_disable_and_destroy_before_completing()
     {
         using var host = Start();

@@ -12,9 +12,15 @@ internal sealed class Probe : Component
 
     public Action<Probe>? OnUpdate { get; set; }
 
+    public Action<Probe>? OnAwake { get; set; }
+
     private void Write(string what) => Log.Add($"{Tag}.{what}");
 
-    protected override void Awake() => Write("Awake");
+    protected override void Awake()
+    {
+        Write("Awake");
+        OnAwake?.Invoke(this);
+    }
 
     protected override void OnEnable() => Write("OnEnable");
 

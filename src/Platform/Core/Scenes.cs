@@ -428,7 +428,11 @@ public sealed class SceneSystem
         }
         var fresh = new Scene(_nextHandle++, definition.Name, index);
         BuildScene(fresh, definition);
-        _active = fresh;
+        // A load requested while this scene was building (a launcher's Awake) has replaced it already.
+        if (fresh.IsLoaded)
+        {
+            _active = fresh;
+        }
     }
 
     private void BuildScene(Scene scene, SceneDefinition definition)
