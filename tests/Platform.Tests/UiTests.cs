@@ -141,6 +141,29 @@ public class UiTests
     }
 
     [Fact]
+    public void A_key_block_hides_keys_from_every_reader_until_it_is_disposed()
+    {
+        using var host = Hosts.Empty();
+        var backs = 0;
+        new SceneObject("keys").AddComponent<Probe>(p =>
+        {
+            p.Log = new List<string>();
+            p.OnUpdate = _ => backs += Input.BackPressed ? 1 : 0;
+        });
+        host.StepFrame();
+        var outer = Input.BlockKeys();
+        var inner = Input.BlockKeys();
+        host.PressKey(Key.Escape);
+        inner.Dispose();
+        inner.Dispose();
+        host.PressKey(Key.Escape);
+        Assert.Equal(0, backs);
+        outer.Dispose();
+        host.PressKey(Key.Escape);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
     public void Rotated_and_masked_graphics_are_hit_tested_by_their_true_shape()
     {
         using var host = Hosts.Empty();

@@ -41,11 +41,40 @@ public sealed class InputState
 
     public bool PointerUpThisFrame { get; private set; }
 
-    public bool GetKey(Key key) => _held[(int)key];
+    private int _keyBlocks;
 
-    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKey(Key key) => _keyBlocks == 0 && _held[(int)key];
 
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    public bool GetKeyDown(Key key) => _keyBlocks == 0 && _down[(int)key];
+
+    public bool GetKeyUp(Key key) => _keyBlocks == 0 && _up[(int)key];
+
+    /// <summary>True while a modal layer has taken the keyboard (see <see cref="BlockKeys"/>).</summary>
+    public bool KeysBlocked => _keyBlocks > 0;
+
+    /// <summary>
+    /// Hides every key from every reader until the returned handle is disposed. A modal overlay takes the keyboard
+    /// this way, so that nobody acts on Escape or a shortcut underneath it. Blocks nest; disposing twice is harmless.
+    /// </summary>
+    public IDisposable BlockKeys()
+    {
+        _keyBlocks++;
+        return new KeyBlock(this);
+    }
+
+    private sealed class KeyBlock(InputState state) : IDisposable
+    {
+        private InputState? _state = state;
+
+        public void Dispose()
+        {
+            if (_state is { } state)
+            {
+                _state = null;
+                state._keyBlocks--;
+            }
+        }
+    }
 
     internal void BeginFrame()
     {
@@ -112,6 +141,11 @@ public static class Input
 
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => State.GetKeyDown(Key.Escape);
+
+    public static bool KeysBlocked => State.KeysBlocked;
+
+    /// <inheritdoc cref="InputState.BlockKeys"/>
+    public static IDisposable BlockKeys() => State.BlockKeys();
 
     public static Vector2 PointerPosition => State.PointerWorldPosition;
 

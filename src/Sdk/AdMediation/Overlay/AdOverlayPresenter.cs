@@ -8,9 +8,9 @@ namespace Tintvale.Sdk.AdMediation.Overlay;
 /// "AdOverlay", drawn above every canvas.
 /// </summary>
 /// <remarks>
-/// While a full-screen ad is open its scrim takes every tap. The back key is polled by whoever wants it, so the
-/// scene navigator must leave Escape alone while <see cref="IsFullScreenAdOpen"/> is true: nothing may dispose an
-/// ad viewer (and leave the time scale at 0) while its ad is on screen.
+/// While a full-screen ad is open its scrim takes every tap and the view blocks the keyboard
+/// (<see cref="Input.BlockKeys"/>), so nothing can dispose an ad viewer (and leave the time scale at 0) while its
+/// ad is on screen.
 /// </remarks>
 public sealed class AdOverlayPresenter : IAdPresenter
 {

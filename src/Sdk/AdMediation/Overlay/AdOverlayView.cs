@@ -59,6 +59,9 @@ public sealed class AdOverlayView : Component
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAdSession? CurrentAd => _ad;
 
+    // Keys stay hidden from the game while a full-screen ad is open: Escape must not close what lies beneath it.
+    private IDisposable? _keyBlock;
+
     public BannerAdSession? CurrentBanner => _banner;
 
     /// <summary>The close button, for tests and scripted input.</summary>
@@ -90,6 +93,7 @@ public sealed class AdOverlayView : Component
 
         _ad = ad;
         _adDone = done;
+        _keyBlock ??= Input.BlockKeys();
         _adShownAt = Time.UnscaledTime;
         _subtitle.Content = ad.IsRewarded
             ? "Watch to the end to earn your reward"
@@ -226,6 +230,8 @@ public sealed class AdOverlayView : Component
         var done = _adDone;
         _ad = null;
         _adDone = null;
+        _keyBlock?.Dispose();
+        _keyBlock = null;
         _fullScreenRoot.SetActive(false);
         done?.Invoke();
     }
