@@ -109,9 +109,9 @@ public abstract class SceneController : Component
     {
     }
 
-    // ---- engine callbacks ------------------------------------------------------------------------------------------
+    // ---- engine callbacks (sealed: the life reports must not be skipped; use the hooks) ------------------------------
 
-    protected override void Awake()
+    protected sealed override void Awake()
     {
         _scene = SceneObject.Scene;
         _sceneManager = SceneManager.Instance;
@@ -119,7 +119,7 @@ public abstract class SceneController : Component
         OnCreateScene();
     }
 
-    protected override void Start()
+    protected sealed override void Start()
     {
         Manager.NotifyControllerState(this, SceneState.Started);
         OnStartScene();
@@ -138,22 +138,22 @@ public abstract class SceneController : Component
         }
     }
 
-    protected override void OnEnable() => OnEnableSecene();
+    protected sealed override void OnEnable() => OnEnableSecene();
 
-    protected override void OnDisable()
+    protected sealed override void OnDisable()
     {
         Manager.NotifyControllerState(this, SceneState.Disabled);
         OnDisableScene();
     }
 
-    protected override void OnDestroy()
+    protected sealed override void OnDestroy()
     {
         Manager.NotifyControllerState(this, SceneState.Destroyed);
         ExitScene();
         OnDestroyScene();
     }
 
-    protected override void OnApplicationFocus(bool hasFocus)
+    protected sealed override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus && Node.State == SceneState.Started)
         {

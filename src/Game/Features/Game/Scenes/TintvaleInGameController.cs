@@ -91,17 +91,17 @@ public abstract class TintvaleInGameController : Component
 
     public RoutineHandle PostDelay(Action? action, object? instruction) => DelayedActions.PostDelay(this, action, instruction);
 
-    protected override void Awake() => OnCreateScene();
+    protected sealed override void Awake() => OnCreateScene();
 
-    protected override void Start() => OnStartScene();
+    protected sealed override void Start() => OnStartScene();
 
-    protected override void OnEnable() => OnEnableSecene();
+    protected sealed override void OnEnable() => OnEnableSecene();
 
-    protected override void OnDisable() => OnDisableScene();
+    protected sealed override void OnDisable() => OnDisableScene();
 
-    protected override void OnDestroy() => OnDestroyScene();
+    protected sealed override void OnDestroy() => OnDestroyScene();
 
-    protected override void OnApplicationFocus(bool hasFocus)
+    protected sealed override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus)
         {
