@@ -25,7 +25,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private static readonly object s_failedTexture = new();
     private readonly GraphicsDevice _device;
     private readonly FontLibrary _fonts;
-    private readonly BasicEffect _effect;
+    private readonly SpriteEffect _effect;
     private readonly Texture2D _white;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly List<string> _lines = new();
@@ -49,7 +49,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         _device = device ?? throw new ArgumentNullException(nameof(device));
         _fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
         _prefetch = prefetch;
-        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        // The sprite shader is all a textured, vertex-coloured triangle needs (positions in target pixels), and the
+        // smallest effect to create.
+        _effect = new SpriteEffect(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
     }
@@ -86,9 +88,6 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
-        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-        _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, -1);
 
         // The canvas itself, in the clear colour.
         var clear = ToXna(frame.ClearColor);
@@ -355,12 +354,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         if (_batchScissor.Width > 0 && _batchScissor.Height > 0)
         {
             _device.ScissorRectangle = _batchScissor;
-            _effect.Texture = _batchTexture;
-            foreach (var pass in _effect.CurrentTechnique.Passes)
-            {
-                pass.Apply();
-                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
-            }
+            _effect.CurrentTechnique.Passes[0].Apply();
+            _device.Textures[0] = _batchTexture;
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
             BatchCount++;
         }
         _vertexCount = 0;

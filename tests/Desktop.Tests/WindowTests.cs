@@ -104,11 +104,11 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public async Task A_real_click_reaches_the_button_and_escape_quits()
+    public async Task A_real_click_reaches_the_button_a_resize_letterboxes_anew_and_escape_quits()
     {
-        if (!_display.HasX || XvfbDisplay.FindOnPath("xdotool") is null)
+        if (!_display.HasX || XvfbDisplay.FindOnPath("xdotool") is null || XvfbDisplay.FindOnPath("import") is null)
         {
-            // Pointer events need an X server and xdotool (setup.sh installs both).
+            // Pointer events need an X server, xdotool and ImageMagick (setup.sh installs them).
             return;
         }
         var data = Path.Combine(_dir, "data-click");
@@ -135,6 +135,12 @@ public sealed class WindowTests : IDisposable
             Assert.True(WaitFor(() => File.ReadAllText(logFile).Contains($"{TitleScene.ClickLogMessage} (1)", StringComparison.Ordinal),
                 TimeSpan.FromSeconds(10)), "the click did not reach the button");
 
+            // A resized window letterboxes the canvas anew.
+            XDoTool("windowsize", "--sync", window, "900", "500");
+            var resized = Path.Combine(_dir, "resized.png");
+            Assert.True(WaitFor(() => Capture(window, resized) is { Width: 900 } p && p.IsBlack(0, 0, 300, 500) && p.HasNoBlack(330, 0, 570, 500),
+                TimeSpan.FromSeconds(10)), "the resized window is not letterboxed");
+
             XDoTool("key", "--window", window, "Escape");
             Assert.True(process.WaitForExit(10_000), "Escape did not quit");
             Assert.Equal(0, process.ExitCode);
@@ -146,6 +152,21 @@ public sealed class WindowTests : IDisposable
                 process.Kill();
             }
         }
+    }
+
+    /// <summary>The window's current pixels, read from the X server (ImageMagick), or null.</summary>
+    private Picture? Capture(string window, string path)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", window, "PNG24:" + path })
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = _display.Display;
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        return p.WaitForExit(15_000) && p.ExitCode == 0 ? Picture.Load(path) : null;
     }
 
     private string XDoTool(params string[] args)
