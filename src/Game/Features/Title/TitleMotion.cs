@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.Rendering;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Features.Title;
@@ -29,7 +30,15 @@ public sealed class TitleMotion : Component
 
     internal List<BottleView> Bottles { get; } = new();
 
+    /// <summary>Button art, one per click colour.</summary>
+    internal static readonly string[] ButtonSprites =
+        ["Sprites/UI/ButtonGreen", "Sprites/UI/ButtonOrange", "Sprites/UI/ButtonBlue", "Sprites/UI/ButtonPurple"];
+
     internal Image? Background { get; set; }
+
+    internal Image? ButtonImage { get; set; }
+
+    internal List<Image> Sparkles { get; } = new();
 
     internal Image? Glow { get; set; }
 
@@ -60,6 +69,15 @@ public sealed class TitleMotion : Component
             b.Node.AnchoredPosition = b.Position + new Vector2(0f, bob + hop * (1f - 0.12f * MathF.Abs(i - 2)));
             b.Node.LocalRotation = b.Rotation + MathF.Sin(t * 1.2f + i * 1.3f) * 1.6f;
             TitleArt.Water(b.Water, b.Data, _layers[i], WaterUnits, b.Node.LocalRotation);
+        }
+        for (var i = 0; i < Sparkles.Count; i++)
+        {
+            // Each sparkle turns slowly and twinkles on its own beat.
+            var phase = t * (1.3f + 0.27f * i) + i * 1.9f;
+            Sparkles[i].Node.LocalRotation = t * (i % 2 == 0 ? 40f : -32f);
+            Sparkles[i].Color = Color.White.WithAlpha(0.25f + 0.75f * (0.5f + 0.5f * MathF.Sin(phase)));
+            var pulse = 0.8f + 0.2f * MathF.Sin(phase);
+            Sparkles[i].Node.LocalScale = new Vector2(pulse, pulse);
         }
         if (Glow is not null)
         {
@@ -123,6 +141,10 @@ public sealed class TitleMotion : Component
     {
         var (top, bottom, depth) = s_buttonColors[Clicks % s_buttonColors.Length];
         var size = TitleScene.ButtonSize;
+        if (ButtonImage is not null && Resources.TryLoadSprite(ButtonSprites[Clicks % ButtonSprites.Length]) is { } art)
+        {
+            ButtonImage.Sprite = art;
+        }
         if (ButtonDepth is not null)
         {
             TitleArt.RoundedRect(ButtonDepth, size, 70f, depth, depth, new Vector2(0f, -12f));

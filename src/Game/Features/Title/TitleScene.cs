@@ -23,6 +23,14 @@ public static class TitleScene
     public static readonly Vector2 ButtonSize = new(560f, 180f);
 
     internal const int BackgroundCount = 10;
+    internal const string SparkleSprite = "Sprites/FX/Sparkle";
+    internal const string ClickSound = "Audio/Click";
+
+    private static readonly (Vector2 Position, float Size)[] s_sparkles =
+    [
+        (new Vector2(-420f, 690f), 70f), (new Vector2(430f, 660f), 88f), (new Vector2(-300f, 470f), 46f),
+        (new Vector2(360f, 455f), 54f), (new Vector2(40f, 760f), 40f),
+    ];
     internal const string FirstBackground = "Backgrounds/Background_05";
 
     private static readonly (string Style, float X, float Y, float Rotation, float Scale, float Alpha)[] s_bottles =
@@ -95,6 +103,7 @@ public static class TitleScene
             }
         }
 
+        AddSparkles(root, motion);
         motion.Button = AddButton(root, motion);
 
         AddText(root, "Hint", "Esc to quit", BodyFont, 40f, new Vector2(0f, -880f), new Vector2(600f, 60f),
@@ -177,18 +186,30 @@ public static class TitleScene
         var shadow = new SceneObject("Shadow", obj);
         TitleArt.SoftEllipse(shadow.AddComponent<MeshGraphic>(), new Vector2(ButtonSize.X * 0.56f, 40f),
             Color.FromHex("#2D1B5A").WithAlpha(0.3f), Color.FromHex("#2D1B5A").WithAlpha(0f));
-        shadow.Node.AnchoredPosition = new Vector2(0f, -ButtonSize.Y / 2f - 6f);
+        shadow.Node.AnchoredPosition = new Vector2(0f, -ButtonSize.Y / 2f - 4f);
 
-        var depth = new SceneObject("Depth", obj);
-        motion.ButtonDepth = depth.AddComponent<MeshGraphic>();
-        var body = new SceneObject("Body", obj);
-        motion.ButtonBody = body.AddComponent<MeshGraphic>(m => m.RaycastTarget = true);
-        var gloss = new SceneObject("Gloss", obj);
-        TitleArt.RoundedRect(gloss.AddComponent<MeshGraphic>(), new Vector2(ButtonSize.X - 44f, ButtonSize.Y * 0.36f), 30f,
-            Color.White.WithAlpha(0.42f), Color.White.WithAlpha(0.06f), new Vector2(0f, ButtonSize.Y * 0.2f));
+        // The button art is nine-sliced to any width; without it the body is drawn as meshes.
+        var art = TitleArt.Sprite(TitleMotion.ButtonSprites[0]);
+        if (art is not null)
+        {
+            var body = new SceneObject("Body", obj);
+            body.Node.Stretch();
+            motion.ButtonImage = body.AddComponent<Image>(i => i.Sprite = art);
+        }
+        else
+        {
+            var depth = new SceneObject("Depth", obj);
+            motion.ButtonDepth = depth.AddComponent<MeshGraphic>();
+            var body = new SceneObject("Body", obj);
+            motion.ButtonBody = body.AddComponent<MeshGraphic>(m => m.RaycastTarget = true);
+            var gloss = new SceneObject("Gloss", obj);
+            TitleArt.RoundedRect(gloss.AddComponent<MeshGraphic>(), new Vector2(ButtonSize.X - 44f, ButtonSize.Y * 0.36f), 30f,
+                Color.White.WithAlpha(0.42f), Color.White.WithAlpha(0.06f), new Vector2(0f, ButtonSize.Y * 0.2f));
+        }
         motion.PaintButton();
 
-        var label = AddText(obj, "Label", ButtonLabel, TitleFont, 96f, new Vector2(0f, 6f), ButtonSize, Color.White, t =>
+        // The art's face is its upper part: the label sits a little above the middle.
+        var label = AddText(obj, "Label", ButtonLabel, TitleFont, 92f, new Vector2(0f, art is null ? 6f : 14f), ButtonSize, Color.White, t =>
         {
             t.ShadowColor = Color.FromHex("#1F6B33").WithAlpha(0.55f);
             t.ShadowOffset = new Vector2(0f, -6f);
@@ -198,5 +219,25 @@ public static class TitleScene
         var button = obj.AddComponent<Button>(b => b.PressedScale = 0.94f);
         button.OnClick += motion.OnButtonClicked;
         return button;
+    }
+
+    private static void AddSparkles(SceneObject parent, TitleMotion motion)
+    {
+        var sprite = TitleArt.Sprite(SparkleSprite);
+        if (sprite is null)
+        {
+            return;
+        }
+        foreach (var (position, size) in s_sparkles)
+        {
+            var obj = new SceneObject("Sparkle", parent);
+            obj.Node.AnchoredPosition = position;
+            obj.Node.SizeDelta = new Vector2(size, size);
+            motion.Sparkles.Add(obj.AddComponent<Image>(i =>
+            {
+                i.Sprite = sprite;
+                i.RaycastTarget = false;
+            }));
+        }
     }
 }
