@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tintvale.Game.Board;
+using Tintvale.Platform;
+using Tintvale.Platform.UI;
+
+namespace Tintvale.Game.Layouts;
+
+/// <summary>
+/// The board of the game screen: two rows of bottles, top row first, in a node 1162 units wide (the width a full row
+/// is laid out to), drawn a little smaller so the widest rows keep a margin on the 1080-wide screen.
+/// </summary>
+public static class BoardLayout
+{
+    public const int RowCount = 2;
+
+    /// <summary>Gap between bottles in rows of fewer than six.</summary>
+    public const float Spacing = 33f;
+
+    /// <summary>Distance between the centres of the two rows (before the bottles are shrunk).</summary>
+    public const float RowPitch = 610f;
+
+    public const float BoardWidth = GameBoardView.ReferenceWidth;
+    public const float BoardHeight = 1220f;
+
+    /// <summary>Scale of the whole board on the reference canvas.</summary>
+    public const float BoardScale = 0.9f;
+
+    public const string BoardName = "Board";
+    public const string PoolName = "WaterViewPool";
+
+    /// <summary>Builds the board under <paramref name="parent"/>, centred at <paramref name="position"/>; call
+    /// <see cref="GameBoardView.Initialize"/> before use.</summary>
+    public static GameBoardView Build(SceneObject? parent, Vector2 position = default)
+    {
+        var board = new SceneObject(BoardName, parent);
+        board.SetActive(false);
+        board.Node.SizeDelta = new Vector2(BoardWidth, BoardHeight);
+        board.Node.AnchoredPosition = position;
+        board.Node.LocalScale = new Vector2(BoardScale, BoardScale);
+        var rows = new List<HorizontalLayout>(RowCount);
+        for (var i = 0; i < RowCount; i++)
+        {
+            var row = new SceneObject($"Row {i + 1}", board);
+            row.Node.SizeDelta = new Vector2(BoardWidth, RowPitch);
+            row.Node.AnchoredPosition = new Vector2(0f, (RowCount - 1) * 0.5f * RowPitch - i * RowPitch);
+            rows.Add(row.AddComponent<HorizontalLayout>(l =>
+            {
+                l.Spacing = Spacing;
+                l.ChildAlignment = HorizontalAlignment.Center;
+            }));
+            row.SetActive(false);
+        }
+        var view = board.AddComponent<GameBoardView>();
+        view.Bind(rows, Spacing, RowPitch);
+        board.SetActive(true);
+        return view;
+    }
+
+    /// <summary>The water view pool: a root object of its own (it is kept across scene loads), inactive so idle
+    /// views never draw. Call <see cref="WaterViewPool.Initialize"/> once.</summary>
+    public static WaterViewPool BuildWaterViewPool()
+    {
+        var obj = new SceneObject(PoolName);
+        var pool = obj.AddComponent<WaterViewPool>(p => p.WaterViewRef = BottleLayout.WaterViewTemplate);
+        obj.SetActive(false);
+        return pool;
+    }
+}
