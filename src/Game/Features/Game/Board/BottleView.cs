@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Tintvale.Engine;
-using Tintvale.Game.App;
-using Tintvale.Platform;
+using Tintvale.Engine.Animations;
+using Tintvale.Engine.Extentions;
+using Tintvale.Game.Presenter;
 using Tintvale.Platform.UI;
+using Tintvale.Game.Views;
+using Tintvale.Platform;
 
 namespace Tintvale.Game.Board;
 
@@ -17,7 +19,7 @@ namespace Tintvale.Game.Board;
 /// its rectangle has in the upright glass, moved to the heights that hold the same area in the glass as it is tilted
 /// now, so a layer keeps its volume on screen while the glass turns.
 /// </remarks>
-public sealed class BottleView : Component
+public sealed class BottleView : View
 {
     public const float RaiseDuration = 0.1f;
     public const float LowerDuration = 0.3f;
@@ -112,8 +114,6 @@ public sealed class BottleView : Component
         }
         _interiorHalfWidth = _interior.Length > 0 ? MathF.Max(1f, (maxX - minX) / 2f) : 1f;
     }
-
-    public static ITintvaleApplication? App => VlApplication.Instance as ITintvaleApplication;
 
     public RectNode WaterContainer => _waterContainer ?? throw NotBuilt();
 
@@ -239,9 +239,9 @@ public sealed class BottleView : Component
         var from = content.AnchoredPosition;
         var to = selected ? _selectionOffset : Vector2.Zero;
         var duration = selected ? RaiseDuration : LowerDuration;
-        StartMovement(TimedProgress.Run(duration, 0f, t =>
+        StartMovement(AnimationsUtils.ContinuesEnumerator(duration, 0f, t =>
         {
-            var e = selected ? TimedProgress.EaseInOut(t) : 1f - (1f - t) * (1f - t);
+            var e = selected ? t.InterpolateAccelerateDeccelerate() : t.InterpolateDecelerate();
             content.AnchoredPosition = Vector2.Lerp(from, to, e);
         }), to);
     }
@@ -321,11 +321,11 @@ public sealed class BottleView : Component
     public float GetBottleFill() => GetWaterVolume() / _volume;
 
     public float GetPouringDuration(float pouringVolume) =>
-        _pouringWaterDurationMinMax.X + (_pouringWaterDurationMinMax.Y - _pouringWaterDurationMinMax.X) * TimedProgress.Clamp01(pouringVolume / _volume);
+        _pouringWaterDurationMinMax.X + (_pouringWaterDurationMinMax.Y - _pouringWaterDurationMinMax.X) * Math.Clamp(pouringVolume / _volume, 0f, 1f);
 
     /// <summary>The emptier the bottle, the steeper the tilt; direction −1 mirrors it.</summary>
     public float GetPouringAngle(int direction, float bottleFill) =>
-        (_pouringAngleMinMax.Y + TimedProgress.Clamp01(bottleFill) * (_pouringAngleMinMax.X - _pouringAngleMinMax.Y)) * direction;
+        (_pouringAngleMinMax.Y + Math.Clamp(bottleFill, 0f, 1f) * (_pouringAngleMinMax.X - _pouringAngleMinMax.Y)) * direction;
 
     /// <summary>A non-zero order draws the bottle in a layer of its own above the board; 0 puts it back.</summary>
     public void SetSortingOrder(int order)
@@ -478,7 +478,7 @@ public sealed class BottleView : Component
         StopMovement();
         SetPivotPosition(_pivotNormalPosition);
         var content = ContentTransform;
-        StartMovement(TimedProgress.Run(ResetDuration, 0f, t =>
+        StartMovement(AnimationsUtils.ContinuesEnumerator(ResetDuration, 0f, t =>
         {
             content.AnchoredPosition += (Vector2.Zero - content.AnchoredPosition) * t;
         }), Vector2.Zero);

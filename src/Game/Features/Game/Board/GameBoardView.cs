@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Tintvale.Engine.Logging;
+using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Styles;
-using Tintvale.Platform;
 using Tintvale.Platform.UI;
+using Tintvale.Platform;
 
 namespace Tintvale.Game.Board;
 

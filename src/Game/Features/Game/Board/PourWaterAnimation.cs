@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tintvale.Engine.Animations;
+using Tintvale.Engine.Extentions;
+using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Platform;
 
@@ -171,12 +174,12 @@ public sealed class PourWaterAnimation
         source.SetHiddenIndicatorEnabled(false);
         var target = Target;
         var rise = new Vector2(0f, Math.Max(0, _pouringOutBottlesViews.IndexOf(source)) * JoinedSourceRise);
-        yield return TimedProgress.Run(PrepareDuration, 0f, p =>
+        yield return AnimationsUtils.ContinuesEnumerator(PrepareDuration, 0f, p =>
         {
-            var e = TimedProgress.EaseInOut(p);
-            source.BottleRotation = LerpAngle(startRotation, angle, TimedProgress.Clamp01(e));
+            var e = p.InterpolateAccelerateDeccelerate();
+            source.BottleRotation = LerpAngle(startRotation, angle, Math.Clamp(e, 0f, 1f));
             var over = target.BottlePosition + (ToVector2(source.PouringOutOffset) + rise) * source.Node.LossyScale.X;
-            source.BottlePosition = startPosition + TimedProgress.Clamp01(e) * (over - startPosition);
+            source.BottlePosition = startPosition + Math.Clamp(e, 0f, 1f) * (over - startPosition);
         });
     }
 
@@ -192,7 +195,7 @@ public sealed class PourWaterAnimation
         source.SetPouringWaterVisible(true);
         source.SetPouringWaterLength(Vector2.Distance(target.BottlePosition, source.BottlePosition));
         source.SetPouringWaterWidth(0f);
-        yield return TimedProgress.Run(duration, 0f, p =>
+        yield return AnimationsUtils.ContinuesEnumerator(duration, 0f, p =>
         {
             source.BottleRotation = LerpAngle(startRotation, endRotation, p);
             handler.WaterVolume = startVolume + p * (endVolume - startVolume);
@@ -221,11 +224,11 @@ public sealed class PourWaterAnimation
         var startRotation = source.BottleRotation;
         var startPosition = source.BottlePosition;
         var endPosition = source.GetInitialPosition();
-        yield return TimedProgress.Run(EndDuration, EndDelay, p =>
+        yield return AnimationsUtils.ContinuesEnumerator(EndDuration, EndDelay, p =>
         {
-            var e = TimedProgress.EaseInOut(p);
-            source.BottleRotation = LerpAngle(startRotation, 0f, TimedProgress.Clamp01(e));
-            source.BottlePosition = startPosition + TimedProgress.Clamp01(e) * (endPosition - startPosition);
+            var e = p.InterpolateAccelerateDeccelerate();
+            source.BottleRotation = LerpAngle(startRotation, 0f, Math.Clamp(e, 0f, 1f));
+            source.BottlePosition = startPosition + Math.Clamp(e, 0f, 1f) * (endPosition - startPosition);
         });
         source.SetHiddenIndicatorEnabled(true);
         source.ResetPosition();
@@ -241,7 +244,7 @@ public sealed class PourWaterAnimation
         handler.SetWaterWaving(true);
         target.SetSortingOrder(PouringInSortingOrder);
         handler.WaterView.SetMinWaveSize(PourInWaveFloor);
-        yield return TimedProgress.Run(duration + PourInExtra, 0f, p =>
+        yield return AnimationsUtils.ContinuesEnumerator(duration + PourInExtra, 0f, p =>
         {
             handler.WaterVolume = startVolume + p * (endVolume - startVolume);
             var a = startWave + (PourInWavePeak - startWave) * p;
@@ -253,7 +256,7 @@ public sealed class PourWaterAnimation
         {
             target.PlayConfettiVfx();
         }
-        yield return TimedProgress.Run(PourInSettleDuration, 0f, p => handler.WaterWaveSize = PourInWaveFloor * (1f - p));
+        yield return AnimationsUtils.ContinuesEnumerator(PourInSettleDuration, 0f, p => handler.WaterWaveSize = PourInWaveFloor * (1f - p));
         handler.SetWaterWaving(false);
         handler.WaterView.SetMinWaveSize(0f);
         while (_pouringOutBottlesViews.Count > 0)

@@ -1,4 +1,5 @@
 using Tintvale.Game.Puzzle;
+using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.UI;
 
@@ -8,7 +9,7 @@ namespace Tintvale.Game.Board;
 /// The stream of a pour: hangs straight down from the pouring lip and ends at the water surface of the bottle it
 /// pours into (it never runs down through that bottle's layers).
 /// </summary>
-public sealed class PouringWaterView : Component
+public sealed class PouringWaterView : View
 {
     private Image? _water;
     private Image? _pivot;

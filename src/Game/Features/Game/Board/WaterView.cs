@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tintvale.Engine.Animations;
 using Tintvale.Game.Puzzle;
+using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.UI;
 
@@ -12,7 +13,7 @@ namespace Tintvale.Game.Board;
 /// the wave on its surface. Its rectangle in the bottle's level water group follows its volume; the bottle view turns
 /// that into the band actually drawn, clipped to the glass and kept level as the glass tilts.
 /// </summary>
-public sealed class WaterView : Component
+public sealed class WaterView : View
 {
     public const float HiddenFadeDuration = 0.3f;
     public const float IndicatorFadeDuration = 0.08f;
@@ -152,7 +153,7 @@ public sealed class WaterView : Component
         var target = isHidden ? _hiddenWaterColor : _visibleWaterColor;
         var indicatorFrom = isHidden ? s_transparentWhite : _hiddenIndicatorColor;
         var indicatorTo = isHidden ? _hiddenIndicatorColor : s_transparentWhite;
-        _visibilityAnimation = Animate(TimedProgress.Run(HiddenFadeDuration, 0f, p =>
+        _visibilityAnimation = Animate(AnimationsUtils.ContinuesEnumerator(HiddenFadeDuration, 0f, p =>
         {
             var current = _wave?.Color ?? _idle?.Color ?? target;
             ApplyColors(Color.Lerp(current, target, p), Color.Lerp(indicatorFrom, indicatorTo, p));
@@ -175,7 +176,7 @@ public sealed class WaterView : Component
             return;
         }
         var start = group.Alpha;
-        _indicatorAnimation = Animate(TimedProgress.Run(IndicatorFadeDuration, 0f, p =>
+        _indicatorAnimation = Animate(AnimationsUtils.ContinuesEnumerator(IndicatorFadeDuration, 0f, p =>
         {
             if (group != null)
             {
@@ -220,7 +221,7 @@ public sealed class WaterView : Component
             SetMinWaveSize(1f);
             return;
         }
-        _waveAnimation = Animate(TimedProgress.Run(ForceWavingDuration, 0f, SetMinWaveSize));
+        _waveAnimation = Animate(AnimationsUtils.ContinuesEnumerator(ForceWavingDuration, 0f, SetMinWaveSize));
     }
 
     /// <summary>Undoes a vertical stretch of the water on the mark, so it stays round.</summary>
