@@ -1,4 +1,4 @@
-using Tintvale.Game.Features.Title;
+using Tintvale.Game.Layouts;
 using Tintvale.Platform;
 
 namespace Tintvale.Game.App;
@@ -14,7 +14,6 @@ public static class GameBuild
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
         new SceneDefinition(LauncherSceneName, _ => new SceneObject(nameof(Launcher)).AddComponent<Launcher>()),
-        // Stands in for the game screen until that screen exists.
-        new SceneDefinition(GameSceneName, TitleScene.Build),
+        new SceneDefinition(GameSceneName, GameSceneLayout.Build),
     ];
 }

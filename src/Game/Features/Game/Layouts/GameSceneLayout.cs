@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tintvale.Game.Board;
+using Tintvale.Game.Screen;
+using Tintvale.Game.Styles;
+using Tintvale.Platform;
+using Tintvale.Platform.UI;
+
+namespace Tintvale.Game.Layouts;
+
+/// <summary>
+/// The game scene as the designer laid it out: the background, then one faded group with everything the player
+/// touches (header, board, buttons, hint, tutorial finger), the confetti layer, the dialogs and the toast; the water
+/// and coin pools are root objects of their own, kept across scene loads.
+/// </summary>
+public static class GameSceneLayout
+{
+    public const string RootName = "Game";
+    public const float BoardY = 40f;
+    public static readonly Color BackdropColor = Color.FromHex("#CFEFE3");
+
+    /// <summary>The scene's build action for the build list.</summary>
+    public static void Build(Scene scene) => Create();
+
+    public static GameScene Create()
+    {
+        var waterPool = BoardLayout.BuildWaterViewPool();
+        var coinPool = CoinLayout.BuildPool();
+
+        var root = UiKit.Stretched(RootName, null);
+        // Built inactive so every component wakes up with the finished tree and its references set.
+        root.SetActive(false);
+        var canvas = root.AddComponent<Canvas>();
+
+        var backgroundNode = UiKit.Node("Background", root, Vector2.Zero, RectNode.ReferenceSize);
+        var backgroundImage = UiKit.Picture(backgroundNode, "Backgrounds/" + Progress.UserDataGateway.DefaultBackgroundStyleId, BackdropColor);
+        backgroundImage.Color = Color.White;
+        var background = backgroundNode.AddComponent<BackgroundView>(b => b.Image = backgroundImage);
+
+        var ui = UiKit.Stretched("UI", root);
+        var uiGroup = UiKit.Group(ui);
+        var header = HeaderLayout.Build(ui);
+        var board = BoardLayout.Build(ui, new Vector2(0f, BoardY));
+        var hint = TutorialLayout.BuildHint(ui);
+        var controls = ControlsLayout.Build(ui);
+        var finger = TutorialLayout.BuildFinger(ui);
+
+        var confetti = ConfettiLayout.Build(root);
+        var overlay = UiKit.Stretched("GameOverlay", root);
+        LevelCompleteDialogLayout.Build(root);
+        GiftClaimDialogLayout.Build(root);
+        ToastLayout.Build(root);
+
+        var references = new SceneObject("ResourcesReferences", root);
+        references.SetActive(false);
+        var template = BottleTemplates.Find(BottleTemplates.DefaultStyleId);
+        var baseBottle = template is null ? null : Templates.Instantiate<BottleView>(template, references);
+
+        var scene = root.AddComponent<GameScene>(s =>
+        {
+            s.SceneRenderer = canvas;
+            s.BackgroundView = background;
+            s.GameHeaderView = header.View;
+            s.GameBoardView = board;
+            s.LevelText = header.LevelText;
+            s.BalanceText = header.BalanceText;
+            s.UndoHintsRemainsText = controls.UndoRemains;
+            s.UndoHintsDefaultCountText = controls.UndoDefaultCount;
+            s.Hint = hint;
+            s.UndoButton = controls.Undo;
+            s.AddBottleButton = controls.AddBottle;
+            s.MenuButton = controls.Menu;
+            s.RestartLevelButton = controls.Restart;
+            s.ConfettiOnLevelComplete = confetti.Pops;
+            s.ConfettiOnLevelCompleteEx = confetti.Cannons;
+            s.UiCanvas = uiGroup;
+            s.ResourcesReferences = references;
+            s.GameOverlay = overlay;
+            s.ClickFingerPointerView = finger;
+            s.WaterViewPool = waterPool;
+            s.CoinProjectilePool = coinPool;
+            s.BottleViewRef = baseBottle;
+        });
+        root.SetActive(true);
+        return scene;
+    }
+}
