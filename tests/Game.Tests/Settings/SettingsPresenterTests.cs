@@ -1,6 +1,3 @@
-using Tintvale.Game.Services.Ads;
-using Tintvale.Game.Services.Audio;
-using Tintvale.Game.Services.Vibration;
 using Tintvale.Game.Settings;
 using Tintvale.Game.Shop;
 using Tintvale.Game.Tests.Shop;
@@ -128,96 +125,6 @@ public sealed class SettingsPresenterTests : IDisposable
         }
 
         Assert.Equal([$"shop {page}", "close"], _view.Calls);
-    }
-
-    private sealed class Switches : IAudioService, IVibrationService
-    {
-        public bool IsSoundsEnabled { get; set; } = true;
-
-        public bool IsVibrationEnabled { get; set; } = true;
-
-        public void PlayButtonClickSound()
-        {
-        }
-
-        public void PlayBottleSelectionSound()
-        {
-        }
-
-        public void PlayWinSound()
-        {
-        }
-
-        public void PlaySelectionVibration()
-        {
-        }
-
-        public void PlaySuccessVibration()
-        {
-        }
-
-        public void PlayLightVibration()
-        {
-        }
-
-        public void PlayHeavyVibration()
-        {
-        }
-    }
-
-    /// <summary>Only the test mode matters here.</summary>
-    private sealed class TestModeAds : IAdsGateway
-    {
-        public event Action? OnInterstitialAdOpen { add { } remove { } }
-
-        public event Action? OnInterstitialAdClosed { add { } remove { } }
-
-        public event Action? OnRewardedAdOpen { add { } remove { } }
-
-        public event Action<bool>? OnRewardedAdClosed { add { } remove { } }
-
-        public event Action? OnInterstitialAdShowFailed { add { } remove { } }
-
-        public event Action? OnRewardedAdShowFailed { add { } remove { } }
-
-        public bool TestMode { get; set; }
-
-        public bool Refuse { get; set; }
-
-        public int Flips { get; private set; }
-
-        public float InterstitialAdWatchTime { get; set; }
-
-        public float RewardedAdWatchTime { get; set; }
-
-        public bool IsInitialized() => true;
-
-        public Task Initiailze() => Task.CompletedTask;
-
-        public bool IsTestModeEnabled() => TestMode;
-
-        public void SetTestModeEnabled(bool modeEnabled)
-        {
-            Flips++;
-            if (!Refuse)
-            {
-                TestMode = modeEnabled;
-            }
-        }
-
-        public bool ShowBanner(string placement) => false;
-
-        public void CloseBanner()
-        {
-        }
-
-        public bool IsInterstitialAdAvailable(string placement) => false;
-
-        public bool ShowInterstitialAd(string placement) => false;
-
-        public bool IsRewardedAdAvailable(string placement) => false;
-
-        public bool ShowRewardedAd(string placement) => false;
     }
 
     private sealed class RecordingSettingsView : ISettingsView

@@ -1,9 +1,11 @@
 using Tintvale.Engine;
+using Tintvale.Game.Gifts;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
 using Tintvale.Platform.Storage;
+using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Tests.Shop;
 
@@ -103,4 +105,15 @@ internal static class Results
 {
     public static LevelResult Level(int index, int balance = 500, bool chest = true, bool gift = false, int reward = 20) =>
         new(new Level(index, []), [], reward, gift ? 0 : 10, balance, gift ? 100 : 40, gift, chest);
+}
+
+/// <summary>A gift dialog without art, enough to see what it was asked to show and to confirm it.</summary>
+internal static class BareGiftDialog
+{
+    public static GiftClaimDialogInGameInstance Build(SceneObject parent)
+    {
+        var obj = new SceneObject("GiftClaimDialog", parent);
+        var canvas = obj.AddComponent<Canvas>(c => c.Enabled = false);
+        return obj.AddComponent<GiftClaimDialogInGameInstance>(g => g.Canvas = canvas);
+    }
 }

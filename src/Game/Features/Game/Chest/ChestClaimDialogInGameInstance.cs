@@ -49,6 +49,9 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
 
     public ButtonView? OpenChestButton { get; set; }
 
+    /// <summary>Designer-set: the closed chest's idle motion, stopped when it opens.</summary>
+    public AbstractAnimation? ChestIdleAnimation { get; set; }
+
     /// <summary>Designer-set: the chest opening; the content is revealed when it has finished.</summary>
     public AbstractAnimation? OpenChestAnimation { get; set; }
 
@@ -118,6 +121,7 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
             Balance.Content = levelResult.ResultBalance.ToReadableNumber();
         }
         ResetChest();
+        ChestIdleAnimation?.Restart();
         OpenChestButton?.SetVisible(true);
         SkipChestButton?.SetVisible(false);
         StopRoutine(_showSkipRoutine);
@@ -132,6 +136,11 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
         _showSkipRoutine = null;
         SkipChestButton?.SetVisible(false);
         OpenChestButton?.SetVisible(false);
+        ChestIdleAnimation?.StopIfPlaying();
+        if (ChestImage != null)
+        {
+            ChestImage.Node.LocalRotation = 0f;
+        }
         StopRoutine(_chestOpenRoutine);
         _chestOpenRoutine = StartRoutine(OpenChest(takeGiftResult));
     }
@@ -160,14 +169,10 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
 
     private void ResetChest()
     {
-        if (OpenChestAnimation != null && OpenChestAnimation.IsPlaying)
-        {
-            OpenChestAnimation.Stop();
-        }
-        if (OpenChestSceneExitAnimation != null && OpenChestSceneExitAnimation.IsPlaying)
-        {
-            OpenChestSceneExitAnimation.Stop();
-        }
+        StopRoutine(_chestOpenRoutine);
+        _chestOpenRoutine = null;
+        OpenChestAnimation?.StopIfPlaying();
+        OpenChestSceneExitAnimation?.StopIfPlaying();
         if (ChestImage != null)
         {
             if (ClosedChestSprite is not null)

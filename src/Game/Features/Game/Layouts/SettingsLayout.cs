@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tintvale.Game.Settings;
+using Tintvale.Game.Views;
+using Tintvale.Platform;
+using Tintvale.Platform.Rendering;
+using Tintvale.Platform.UI;
+
+namespace Tintvale.Game.Layouts;
+
+/// <summary>
+/// The settings dialog: a title, a row per switch (icon, name and an on/off toggle, the whole row tappable) and the two
+/// ways into the shop.
+/// </summary>
+public static class SettingsLayout
+{
+    /// <summary>Above the game screen's dialogs; the shop it opens draws above it.</summary>
+    public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 20;
+
+    public const string TitleText = "Settings";
+    public const string SoundText = "Sound";
+    public const string VibrationText = "Vibration";
+    public const string ShopText = "Shop";
+    public const string BottlesText = "Tubes";
+    public const string BackgroundsText = "Themes";
+
+    public static readonly Vector2 PanelSize = new(880f, 1100f);
+    public static readonly Vector2 PanelPosition = new(0f, 20f);
+
+    // Positions below are relative to the panel's centre.
+    public static readonly Vector2 TitlePosition = new(0f, 430f);
+    public static readonly Vector2 ClosePosition = new(388f, 498f);
+    public static readonly Vector2 RowSize = new(760f, 170f);
+    public static readonly Vector2 SoundRowPosition = new(0f, 215f);
+    public static readonly Vector2 VibrationRowPosition = new(0f, 20f);
+    public static readonly Vector2 ShopTitlePosition = new(0f, -160f);
+    public static readonly Vector2 ShopButtonSize = new(340f, 160f);
+    public const float ShopButtonsX = 185f;
+    public const float ShopButtonsY = -320f;
+
+    public static readonly Color RowTextColor = UiKit.TextDark;
+    public static readonly Color SectionColor = Color.FromHex("#9C7650");
+    public static readonly Color ButtonShadow = Color.FromHex("#00000038");
+
+    /// <summary>Builds the dialog under <paramref name="parent"/>; a presenter may be given for tests.</summary>
+    public static SettingsInGameInstance Build(SceneObject parent, ISettingsPresenter? presenter = null)
+    {
+        var shell = DialogLayout.Build("SettingsDialog", parent, SortingOrder, PanelSize, PanelPosition);
+        var panel = shell.Panel;
+        var face = UiKit.Stretched("Face", panel);
+        UiKit.Picture(face, "Sprites/UI/DialogPanel", raycast: true);
+        UiKit.Label("Title", panel, TitleText, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
+        var close = ChestLayout.Button("CloseButton", panel, "Sprites/Buttons/Close", ClosePosition, new Vector2(168f, 176f));
+
+        var sound = Toggle("SoundOption", panel, SoundRowPosition, SoundText, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
+        var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, VibrationText, "Sprites/Settings/Vibration",
+            "Sprites/Settings/VibrationOff");
+
+        UiKit.Label("ShopTitle", panel, ShopText, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
+        var bottles = ShopButton("BottleButton", panel, new Vector2(-ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonBlue",
+            "Sprites/Icons/Bottle", BottlesText);
+        var backgrounds = ShopButton("BackgroundButton", panel, new Vector2(ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonPurple",
+            "Sprites/Icons/Picture", BackgroundsText);
+
+        return shell.Root.AddComponent<SettingsInGameInstance>(s =>
+        {
+            s.Presenter = presenter;
+            s.Canvas = shell.Canvas;
+            s.SceneTransitionIn = shell.In;
+            s.SceneTransitionOut = shell.Out;
+            s.CloseButton = close;
+            s.SoundsOption = sound;
+            s.VibrationOption = vibration;
+            s.BottleButton = bottles;
+            s.BackgroundButton = backgrounds;
+        });
+    }
+
+    /// <summary>A row: the option's round icon and its toggle change together with the state.</summary>
+    private static ToggleSettingsOptionButtonView Toggle(string name, SceneObject parent, Vector2 position, string label, string onIcon,
+        string offIcon)
+    {
+        var row = UiKit.Node(name, parent, position, RowSize);
+        UiKit.Picture(row, "Sprites/UI/DialogInset", raycast: true);
+        var on = UiKit.Stretched("On", row);
+        UiKit.Picture("Icon", on, onIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
+        UiKit.Picture("Toggle", on, "Sprites/Settings/ToggleOn", new Vector2(270f, 0f), new Vector2(176f, 96f));
+        var off = UiKit.Stretched("Off", row);
+        UiKit.Picture("Icon", off, offIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
+        UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(270f, 0f), new Vector2(176f, 96f));
+        UiKit.Label("Label", row, label, 58f, new Vector2(-20f, 0f), new Vector2(320f, 100f), RowTextColor,
+            alignment: TextAlignment.MiddleLeft);
+        var group = UiKit.Group(row);
+        var button = row.AddComponent<Tintvale.Platform.UI.Button>(b => b.PressedScale = 0.97f);
+        var view = row.AddComponent<ToggleSettingsOptionButtonView>(v =>
+        {
+            v.Canvas = group;
+            v.Button = button;
+            v.EnabledOptionIndicator = on;
+            v.DisabledOptionIndicator = off;
+        });
+        view.SetOptionEnabled(true);
+        return view;
+    }
+
+    private static SettingsOptionButtonView ShopButton(string name, SceneObject parent, Vector2 position, string body, string icon, string label)
+    {
+        var obj = UiKit.Node(name, parent, position, ShopButtonSize);
+        UiKit.Picture(obj, body, raycast: true);
+        var face = UiKit.Node("Face", obj, new Vector2(0f, 17f), new Vector2(300f, 116f));
+        UiKit.Picture("Icon", face, icon, new Vector2(-95f, 0f), new Vector2(76f, 76f));
+        UiKit.Label("Label", face, label, 54f, new Vector2(40f, 0f), new Vector2(200f, 90f), UiKit.TextLight, shadow: ButtonShadow);
+        var group = UiKit.Group(obj);
+        var button = obj.AddComponent<Tintvale.Platform.UI.Button>(b => b.PressedScale = 0.94f);
+        return obj.AddComponent<SettingsOptionButtonView>(v =>
+        {
+            v.Canvas = group;
+            v.Button = button;
+        });
+    }
+}
