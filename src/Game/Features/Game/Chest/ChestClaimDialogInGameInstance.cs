@@ -113,6 +113,15 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
         _openRoutine = StartRoutine(AfterTransitionIn());
     }
 
+    /// <summary>The back key: skips like the skip button, and only while that button is shown.</summary>
+    public void OnBackPressed()
+    {
+        if (SkipChestButton != null && SkipChestButton.SceneObject.ActiveInHierarchy && IsVisible)
+        {
+            Presenter?.OnSkipChestButtonClick();
+        }
+    }
+
     public void SetLevelResult(LevelResult levelResult, float delayToShowSkipButton)
     {
         ArgumentNullException.ThrowIfNull(levelResult);

@@ -47,6 +47,9 @@ public static class GameSceneLayout
         var confetti = ConfettiLayout.Build(root);
         var overlay = UiKit.Stretched("GameOverlay", root);
         LevelCompleteDialogLayout.Build(root);
+        ChestLayout.Build(root);
+        SettingsLayout.Build(root);
+        ShopLayout.Build(root);
         GiftClaimDialogLayout.Build(root);
         ToastLayout.Build(root);
 

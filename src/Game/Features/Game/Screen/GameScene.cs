@@ -7,6 +7,7 @@ using Tintvale.Engine.Logging;
 using Tintvale.Engine.SceneManagement;
 using Tintvale.Game.App;
 using Tintvale.Game.Board;
+using Tintvale.Game.Chest;
 using Tintvale.Game.Effects;
 using Tintvale.Game.Gifts;
 using Tintvale.Game.LevelCompletion;
@@ -14,6 +15,8 @@ using Tintvale.Game.Presenter;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Services.Ads;
+using Tintvale.Game.Settings;
+using Tintvale.Game.Shop;
 using Tintvale.Game.Startup;
 using Tintvale.Game.Styles;
 using Tintvale.Game.Tutorial;
@@ -121,10 +124,9 @@ public sealed class GameScene : SceneController, IGameView
 
     public bool IsAnyDialogVisible =>
         LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } || GiftClaimDialogInGameInstance.Instance is { IsVisible: true }
-        || IsChestDialogVisible;
+        || IsChestDialogVisible || SettingsInGameInstance.Instance is { IsVisible: true } || ShopInGameInstance.Instance is { IsVisible: true };
 
-    // Chests and settings arrive later; until then a chest level takes the level-complete path.
-    private static bool IsChestDialogVisible => false;
+    private static bool IsChestDialogVisible => ChestClaimDialogInGameInstance.Instance is { IsVisible: true };
 
     // ---- lifecycle -------------------------------------------------------------------------------------------------
 
@@ -346,7 +348,17 @@ public sealed class GameScene : SceneController, IGameView
         }
     }
 
-    public void OpenSettings() => VLLog.LogMessage("Settings dialog is not available yet.");
+    public void OpenSettings()
+    {
+        if (SettingsInGameInstance.Instance is { } settings)
+        {
+            settings.Open();
+        }
+        else
+        {
+            VLLog.LogWarning("No settings dialog to open.");
+        }
+    }
 
     // ---- sequences -------------------------------------------------------------------------------------------------
 
@@ -403,6 +415,11 @@ public sealed class GameScene : SceneController, IGameView
 
     private void OpenResultDialog(LevelResult levelResult)
     {
+        if (levelResult.IsChestAvailable && ChestClaimDialogInGameInstance.Instance is { } chest)
+        {
+            chest.Open(levelResult);
+            return;
+        }
         var dialog = LevelCompleteDialogInGameInstance.Instance;
         if (dialog is null)
         {
@@ -582,6 +599,21 @@ public sealed class GameScene : SceneController, IGameView
         if (GiftClaimDialogInGameInstance.Instance is { IsVisible: true } gift)
         {
             gift.OnContinueButtonClick();
+            return;
+        }
+        if (ShopInGameInstance.Instance is { IsVisible: true } shop)
+        {
+            shop.Presenter?.OnCloseButtonClick();
+            return;
+        }
+        if (SettingsInGameInstance.Instance is { IsVisible: true } settings)
+        {
+            settings.Presenter?.OnCloseButtonClick();
+            return;
+        }
+        if (ChestClaimDialogInGameInstance.Instance is { IsVisible: true } chest)
+        {
+            chest.OnBackPressed();
             return;
         }
         if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete)
