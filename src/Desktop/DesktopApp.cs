@@ -1,6 +1,5 @@
 using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
-using Tintvale.Game.Features.Title;
 using Tintvale.Platform;
 using Tintvale.Platform.MonoGame;
 using Tintvale.Platform.Storage;
@@ -18,6 +17,9 @@ public static class DesktopApp
     /// <summary>When set, "first-frame" is printed on standard output right after the first frame is presented
     /// (start-up measurements).</summary>
     public const string FirstFrameMarkVariable = "TINTVALE_FIRST_FRAME_MARK";
+
+    /// <summary>Font of text that names none, and stand-in for fonts that fail to load.</summary>
+    public const string DefaultFont = "Fonts/Quicksand-Medium";
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -61,6 +63,7 @@ public static class DesktopApp
         using var log = DesktopLog.Open(dataFolder, options.Dev);
         VLLog.LogMessage($"Tint Vale starting; data folder {dataFolder}");
         using var store = FileKeyValueStore.InFolder(dataFolder);
+        using var journal = SaveJournal.Wrap(store) as SaveJournal;
         GameHostContext.Current = new GameHostContext
         {
             DataFolder = dataFolder,
@@ -69,14 +72,15 @@ public static class DesktopApp
         };
         var hostOptions = new MonoGameHostOptions
         {
-            BuildList = GameBuild.Scenes,
-            Store = store,
+            BuildList = options.Scene is { } standIn ? GameBuild.WithGameScene(GameBuild.StandInScenes[standIn]) : GameBuild.Scenes,
+            Store = (IKeyValueStore?)journal ?? store,
             DataFolder = dataFolder,
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
-            DefaultFontPath = TitleScene.BodyFont,
+            DefaultFontPath = DefaultFont,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
+            ConfigureRuntime = options.Autoplay ? Autoplay.Start : null,
         };
         using var host = new MonoGameHost(hostOptions);
         if (Environment.GetEnvironmentVariable(FirstFrameMarkVariable) is { Length: > 0 })

@@ -24,6 +24,12 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>A stand-in for the game scene (see <c>GameBuild.StandInScenes</c>), or null for the game.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The solver plays, level after level.</summary>
+    public bool Autoplay { get; init; }
+
     public const string Usage = """
         Usage: tintvale [options]
 
@@ -33,6 +39,9 @@ public sealed record DesktopOptions
           --window WxH       window size in pixels (default 540x960); the window can be resized
           --screenshot FILE  render frames, write the last one to FILE as a PNG, then exit
           --frames N         number of frames to render before exiting (default 30 with --screenshot)
+          --scene NAME       show a stand-in scene instead of the game: title (a fixed picture for checking
+                             the window, its drawing and input)
+          --autoplay         the solver plays level after level (a demo and a smoke test)
           --help             show this help
 
         Exit codes: 0 done, 1 the game could not run, 2 a bad command line.
@@ -79,7 +88,10 @@ public sealed record DesktopOptions
                 case "--dev" when IsFlag():
                     options = options with { Dev = true };
                     break;
-                case "--help" or "-h" or "--dev":
+                case "--autoplay" when IsFlag():
+                    options = options with { Autoplay = true };
+                    break;
+                case "--help" or "-h" or "--dev" or "--autoplay":
                     return (null, $"Option {arg} takes no value.");
                 case "--data-dir":
                 {
@@ -113,6 +125,16 @@ public sealed record DesktopOptions
                         return (null, "Option --screenshot needs a file: --screenshot FILE.");
                     }
                     options = options with { ScreenshotPath = value };
+                    break;
+                }
+                case "--scene":
+                {
+                    var value = Value();
+                    if (value is null || !Game.App.GameBuild.StandInScenes.ContainsKey(value))
+                    {
+                        return (null, $"Option --scene needs one of: {string.Join(", ", Game.App.GameBuild.StandInScenes.Keys)}.");
+                    }
+                    options = options with { Scene = value };
                     break;
                 }
                 case "--frames":

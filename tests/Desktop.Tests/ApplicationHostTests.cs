@@ -76,21 +76,23 @@ public sealed class ApplicationHostTests
     [Fact]
     public void The_launcher_sets_the_frame_rate_creates_the_game_application_and_opens_the_game_scene()
     {
-        using var host = new HeadlessHost(GameBuild.Scenes.ToArray());
+        var built = false;
+        using var host = new HeadlessHost(GameBuild.WithGameScene(_ => built = true).ToArray());
         host.StepFrames(2);
 
         Assert.Equal(Launcher.TargetFrameRate, Time.TargetFrameRate);
         Assert.IsType<TintvaleApplication>(VlApplication.Instance);
         var scene = Assert.Single(Enumerable.Range(0, Scenes.SceneCount).Select(Scenes.GetSceneAt));
         Assert.Equal((GameBuild.GameSceneName, GameBuild.GameSceneIndex), (scene.Name, scene.BuildIndex));
-        Assert.Contains(host.Renderer.Texts, t => t.Text == TitleScene.TitleText);
+        Assert.True(built);
     }
 
     [Fact]
     public void Tapping_the_title_button_counts_the_click_and_escape_quits()
     {
-        using var host = new HeadlessHost(GameBuild.Scenes.ToArray());
+        using var host = new HeadlessHost(GameBuild.WithGameScene(GameBuild.StandInScenes["title"]).ToArray());
         host.StepFrames(2);
+        Assert.Contains(host.Renderer.Texts, t => t.Text == TitleScene.TitleText);
         var motion = Scenes.FindObjectOfType<TitleMotion>()!;
         var button = Scenes.FindObjectOfType<Button>()!;
 

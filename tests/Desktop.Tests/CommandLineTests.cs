@@ -10,7 +10,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window=1000x500", "--data-dir=/x" }, "/x", false, 1000, 500, null, 0)]
     [InlineData(new[] { "--screenshot", "s.png" }, null, false, 540, 960, "s.png", DesktopOptions.DefaultScreenshotFrames)]
     [InlineData(new[] { "--frames", "3", "--screenshot", "s.png", "--window", "64X16384" }, null, false, 64, 16384, "s.png", 3)]
-    [InlineData(new[] { "--frames", "1" }, null, false, 540, 960, null, 1)]
+    [InlineData(new[] { "--frames", "1", "--scene", "title" }, null, false, 540, 960, null, 1)]
     public void Accepted_command_lines(string[] args, string? dataDir, bool dev, int width, int height, string? shot, int frames)
     {
         var (options, error) = DesktopOptions.Parse(args);
@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
+            Scene = args.Contains("--scene") ? "title" : null,
             DataDir = dataDir,
             Dev = dev,
             WindowWidth = width,
@@ -43,6 +44,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "needs a folder")]
     [InlineData("--dev=yes", "takes no value")]
     [InlineData("--dev --dev", "more than once")]
+    [InlineData("--scene menu", "needs one of: title")]
     public void Refused_command_lines_name_the_problem(string commandLine, string expected)
     {
         var (options, error) = DesktopOptions.Parse(commandLine.Split(' '));

@@ -15,11 +15,13 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private Picture Screenshot(string window, out string log)
+    /// <summary>A screenshot of the title stand-in scene (a fixed picture), or of the game with <paramref name="scene"/> null.</summary>
+    private Picture Screenshot(string window, out string log, string? scene = "title")
     {
-        var shot = Path.Combine(_dir, $"shot-{window}.png");
-        var data = Path.Combine(_dir, "data-" + window);
-        var (code, stdout, stderr) = GameProcess.Run(_display, ["--data-dir", data, "--window", window, "--screenshot", shot, "--frames", "12"]);
+        var shot = Path.Combine(_dir, $"shot-{window}-{scene}.png");
+        var data = Path.Combine(_dir, $"data-{window}-{scene}");
+        string[] args = ["--data-dir", data, "--window", window, "--screenshot", shot, "--frames", "12"];
+        var (code, stdout, stderr) = GameProcess.Run(_display, scene is null ? args : [.. args, "--scene", scene]);
         Assert.True(code == 0, $"exit {code}: {stdout}{stderr}");
         log = File.ReadAllText(Path.Combine(data, DesktopLog.FileName));
         return Picture.Load(shot);
@@ -34,6 +36,16 @@ public sealed class WindowTests : IDisposable
         // The title sits in the top third; its fill colour is not used anywhere else in the scene.
         Assert.True(picture.Count(TitleScene.TitleColorHex, 6, 0, 0, 540, 320) > 800, "title fill colour not found");
         Assert.True(picture.Count(TitleScene.TitleColorHex, 6, 0, 400, 540, 960) < 20, "title colour outside the title");
+        Assert.True(picture.DistinctColours() > 500, "the picture is nearly one colour");
+        Assert.DoesNotContain("error:", log.Replace("No sound device", "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_itself_renders_in_the_window_without_errors()
+    {
+        var picture = Screenshot("540x960", out var log, scene: null);
+
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 500, "the picture is nearly one colour");
         Assert.DoesNotContain("error:", log.Replace("No sound device", "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
@@ -84,7 +96,7 @@ public sealed class WindowTests : IDisposable
 
         var data = Path.Combine(_dir, "data-broken");
         var shot = Path.Combine(_dir, "broken.png");
-        var start = GameProcess.StartInfo(_display, ["--data-dir", data, "--screenshot", shot, "--frames", "6"], game);
+        var start = GameProcess.StartInfo(_display, ["--data-dir", data, "--screenshot", shot, "--frames", "6", "--scene", "title"], game);
         start.Environment["ALSA_CONFIG_PATH"] = alsa;
         start.Environment["ALSOFT_DRIVERS"] = "alsa";
         using (var process = System.Diagnostics.Process.Start(start)!)
@@ -112,7 +124,7 @@ public sealed class WindowTests : IDisposable
             return;
         }
         var data = Path.Combine(_dir, "data-click");
-        var start = GameProcess.StartInfo(_display, ["--data-dir", data]);
+        var start = GameProcess.StartInfo(_display, ["--data-dir", data, "--scene", "title"]);
         start.Environment["TINTVALE_FIRST_FRAME_MARK"] = "1";
         using var process = System.Diagnostics.Process.Start(start)!;
         try

@@ -1,3 +1,4 @@
+using Tintvale.Game.Features.Title;
 using Tintvale.Game.Layouts;
 using Tintvale.Platform;
 
@@ -16,4 +17,15 @@ public static class GameBuild
         new SceneDefinition(LauncherSceneName, _ => new SceneObject(nameof(Launcher)).AddComponent<Launcher>()),
         new SceneDefinition(GameSceneName, GameSceneLayout.Build),
     ];
+
+    /// <summary>Scenes that can take the game scene's place at build index 1, by name (the executable's <c>--scene</c>):
+    /// "title" is a fixed picture for checking the window, its drawing and its input.</summary>
+    public static IReadOnlyDictionary<string, Action<Scene>> StandInScenes { get; } = new Dictionary<string, Action<Scene>>(StringComparer.Ordinal)
+    {
+        ["title"] = TitleScene.Build,
+    };
+
+    /// <summary>The build list with <paramref name="build"/> as the game scene.</summary>
+    public static IReadOnlyList<SceneDefinition> WithGameScene(Action<Scene> build) =>
+        [Scenes[LauncherSceneIndex], new SceneDefinition(GameSceneName, build)];
 }
