@@ -177,12 +177,20 @@ public static class WaterGeometry
         {
             xs[count++] = minX + (maxX - minX) * s / segments;
         }
-        for (var i = 0; i < n && count < xs.Length; i++)
+        for (var i = 0; i < n && count < xs.Length - 4; i++)
         {
-            var x = polygon[i].X;
-            if (x > minX && x < maxX && polygon[i].Y >= low - 0.01f && polygon[i].Y <= reachTop + 0.01f)
+            var a = polygon[i];
+            if (a.X > minX && a.X < maxX && a.Y >= low - 0.01f && a.Y <= reachTop + 0.01f)
             {
-                xs[count++] = x;
+                xs[count++] = a.X;
+            }
+            // Where an edge crosses the band's bottom or top the slices change slope: sample there too.
+            var b = polygon[(i + 1) % n];
+            AddCrossing(a, b, low, xs, ref count);
+            AddCrossing(a, b, high, xs, ref count);
+            if (reachTop > high)
+            {
+                AddCrossing(a, b, reachTop, xs, ref count);
             }
         }
         xs[..count].Sort();
@@ -254,6 +262,16 @@ public static class WaterGeometry
             var p = source[i];
             result[i] = new Vector2((p.X * c - p.Y * s) * scale + offset.X, (p.X * s + p.Y * c) * scale + offset.Y);
         }
+    }
+
+    private static void AddCrossing(Vector2 a, Vector2 b, float y, Span<float> xs, ref int count)
+    {
+        if ((a.Y - y) * (b.Y - y) >= 0f || count >= xs.Length)
+        {
+            return;
+        }
+        var t = (y - a.Y) / (b.Y - a.Y);
+        xs[count++] = a.X + (b.X - a.X) * t;
     }
 
     private static void CrossAt(Vector2 a, Vector2 b, float y, ref float minX, ref float maxX)

@@ -105,12 +105,13 @@ public sealed class WaterView : View
 
     public CanvasGroup? HiddenIndicatorCanvasGroup => _hiddenIndicatorCanvasGroup;
 
-    // Drawing data the bottle fills in every frame.
-    internal ReadOnlySpan<WaterColumn> Columns => _columns;
+    /// <summary>The band drawn in the last frame, as vertical slices in world space (filled in by the bottle).</summary>
+    public ReadOnlySpan<WaterColumn> Columns => _columns.AsSpan(0, ColumnCount);
 
-    internal int ColumnCount { get; private set; }
+    public int ColumnCount { get; private set; }
 
-    internal bool IsSurface { get; set; }
+    /// <summary>The top layer of its bottle: it carries the surface rim and the ripple.</summary>
+    public bool IsSurface { get; internal set; }
 
     internal float DrawScale { get; private set; } = 1f;
 

@@ -145,11 +145,7 @@ public static class BottleLayout
         coreNode.AnchorMax = new Vector2(0.5f, 1f);
         coreNode.Pivot = new Vector2(0.5f, 1f);
         coreNode.SizeDelta = new Vector2(StreamCoreWidth, StreamStartHeight);
-        var image = core.AddComponent<Image>(i =>
-        {
-            i.Sprite = TrySprite(StreamSprite);
-            i.RaycastTarget = false;
-        });
+        var image = core.AddComponent<StreamGraphic>(g => g.Sprite = TrySprite(StreamSprite));
         var view = stream.AddComponent<PouringWaterView>();
         view.Bind(image, null, coreNode);
         stream.SetActive(false);
