@@ -9,6 +9,9 @@ namespace Tintvale.Platform.MonoGame;
 internal sealed class HostGame : Microsoft.Xna.Framework.Game
 {
     private const double FixedStep = 1.0 / 60.0;
+
+    /// <summary>Frames after which start-up help (decoded textures nobody drew) is let go.</summary>
+    private const int StartupFrames = 120;
     private readonly MonoGameHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<PreparedGame> _preparing;
@@ -125,6 +128,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         runtime.SetScreenSize(width, height);
         runtime.Frame(delta);
         FramesRun++;
+        if (FramesRun == StartupFrames)
+        {
+            _prepared?.Textures.Clear();
+        }
         if (offscreen)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -148,6 +155,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _firstPresented = true;
             FirstFramePresented?.Invoke();
+            _prepared?.Textures.Close();
             _prepared?.Audio.OpenInBackground();
         }
     }

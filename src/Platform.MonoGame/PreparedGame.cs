@@ -41,13 +41,15 @@ internal sealed class PreparedGame : IDisposable
             ClearColor = options.ClearColor,
         });
         var prepared = new PreparedGame(runtime, fonts, new TexturePrefetch(), audio);
+        // Every texture starts decoding on a worker the moment it is loaded, during the scene build and after.
+        runtime.Resources.TextureLoaded += prepared.Textures.Start;
         options.ConfigureRuntime?.Invoke(runtime);
         runtime.Start();
         prepared.Prefetch();
         return prepared;
     }
 
-    /// <summary>Starts decoding what the first frame draws and loads its fonts.</summary>
+    /// <summary>Starts decoding what the first frame draws (textures not loaded through the resources) and loads its fonts.</summary>
     private void Prefetch()
     {
         foreach (var graphic in Runtime.SceneSystem.FindObjectsOfType<Graphic>())

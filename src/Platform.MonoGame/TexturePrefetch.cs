@@ -7,21 +7,30 @@ namespace Tintvale.Platform.MonoGame;
 
 /// <summary>
 /// Decodes PNG textures on worker threads ahead of their first draw (while the window is still being created), so the
-/// first frame only uploads pixels. A texture that fails here is decoded again at draw time, where the failure is logged.
+/// first frames only upload pixels. Used for start-up only: once <see cref="Close"/> is called it takes no more work, and
+/// <see cref="Clear"/> drops pixels that were never drawn. A texture that fails here is decoded again at draw time,
+/// where the failure is logged.
 /// </summary>
 public sealed class TexturePrefetch
 {
     private readonly ConcurrentDictionary<Texture, Task<byte[]?>> _decoding = new(ReferenceEqualityComparer.Instance);
+    private volatile bool _closed;
 
     public void Start(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (texture.BackendHandle is not null || texture.FilePath is not { } file)
+        if (_closed || texture.BackendHandle is not null || texture.FilePath is not { } file)
         {
             return;
         }
         _decoding.GetOrAdd(texture, t => Task.Run(() => Decode(file, t.Width, t.Height)));
     }
+
+    /// <summary>Takes no new textures from now on (textures loaded later decode at their first draw).</summary>
+    public void Close() => _closed = true;
+
+    /// <summary>Forgets decoded pixels nothing has drawn.</summary>
+    public void Clear() => _decoding.Clear();
 
     /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it).</summary>
     public byte[]? Take(Texture texture)

@@ -137,8 +137,21 @@ public sealed class ResourceStore
             fs.ReadExactly(header);
         }
         var (w, h) = Texture.ReadPngSize(header, path);
-        return new Texture(Normalize(path), w, h, file);
+        var texture = new Texture(Normalize(path), w, h, file);
+        try
+        {
+            TextureLoaded?.Invoke(texture);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"A texture-loaded handler failed for \"{path}\": {e.Message}", e);
+        }
+        return texture;
     });
+
+    /// <summary>Raised, on the loading thread, for each texture newly read from a file (once per cache entry), so a window
+    /// backend can start decoding it before its first draw.</summary>
+    public event Action<Texture>? TextureLoaded;
 
     public Texture? TryLoadTexture(string path) => Exists(path, s_textureExtensions) ? LoadTexture(path) : null;
 
