@@ -67,6 +67,47 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Runs_that_cannot_do_what_was_asked_exit_1_with_the_reason()
+    {
+        var data = GameProcess.TempFolder("fail");
+        try
+        {
+            // A window without any display to show it on.
+            var start = GameProcess.StartInfo(null, ["--data-dir", data]);
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment.Remove("SDL_VIDEODRIVER");
+            var noDisplay = Run(start);
+            Assert.Equal(1, noDisplay.ExitCode);
+            Assert.Contains("no display", noDisplay.Stderr);
+
+            // A screenshot into a place that cannot hold files.
+            var blocker = Path.Combine(data, "file");
+            File.WriteAllText(blocker, "");
+            var offscreen = GameProcess.StartInfo(null, ["--data-dir", data, "--screenshot", Path.Combine(blocker, "shot.png"), "--frames", "1"]);
+            offscreen.Environment.Remove("DISPLAY");
+            offscreen.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            var badShot = Run(offscreen);
+            Assert.Equal(1, badShot.ExitCode);
+            Assert.Contains("could not be written", badShot.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static (int ExitCode, string Stderr) Run(System.Diagnostics.ProcessStartInfo start)
+    {
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(30_000));
+        process.WaitForExit();
+        return (process.ExitCode, stderr.GetAwaiter().GetResult());
+    }
+
+    [Fact]
     public void The_data_folder_follows_xdg_data_home()
     {
         var xdg = GameProcess.TempFolder("xdg");
