@@ -6,21 +6,24 @@ using Tintvale.Platform.Hosting;
 using Tintvale.Platform.MonoGame;
 
 // Modes: (none) | bench [frames]   headless frame cost of the busiest board against the 60 fps budget
+//        window [frames]          window frame time of that board against a bare window (child processes)
 //        shot FILE [options]       renders the board demo in the real window and writes the last frame as a PNG
 //          --mode rest|pour|joined  --frames N  --level K  --style Bottle_XX  --background Background_XX
-//          --add-bottle  --confetti  --window WxH  --pour-frame N
+//          --add-bottle  --select  --confetti  --window WxH  --pour-frame N
 var mode = args.Length > 0 ? args[0] : "bench";
 return mode switch
 {
     "bench" => BoardBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200),
     "shot" when args.Length > 1 => Shot.Run(args[1], args.Skip(2).ToArray()),
+    "window" => WindowBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600),
+    "window-run" when args.Length > 2 => WindowBenchmark.RunOne(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: board-bench [bench [frames] | shot FILE [--mode rest|pour|joined] [--frames N] [--level K] " +
-        "[--style ID] [--background ID] [--add-bottle] [--confetti] [--window WxH] [--pour-frame N]]");
+    Console.Error.WriteLine("usage: board-bench [bench [frames] | window [frames] | shot FILE [--mode rest|pour|joined] [--frames N] [--level K] " +
+        "[--style ID] [--background ID] [--add-bottle] [--select] [--confetti] [--window WxH] [--pour-frame N]]");
     return 2;
 }
 
@@ -61,6 +64,9 @@ internal static class Shot
                     break;
                 case "--add-bottle":
                     options = options with { AddBottle = true };
+                    break;
+                case "--select":
+                    options = options with { SelectBottle = true };
                     break;
                 case "--confetti":
                     options = options with { Confetti = true };
@@ -108,15 +114,8 @@ internal static class BoardBenchmark
 
     public static int Run(int frames)
     {
-        var level = LargestLevel();
-        var options = new BoardDemoOptions
-        {
-            LevelIndex = level,
-            AddBottle = true,
-            Mode = BoardDemoMode.JoinedPours,
-            PourFrame = 2,
-            Confetti = true,
-        };
+        var options = Options();
+        var level = options.LevelIndex;
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildList = [BoardDemoScene.Definition(options)] });
         host.StepFrames(120);
         var driver = Scenes.FindObjectOfType<BoardDemoDriver>() ?? throw new InvalidOperationException("The demo did not start.");
@@ -129,9 +128,13 @@ internal static class BoardBenchmark
             stopwatch.Restart();
             host.StepFrames(1);
             samples[i] = stopwatch.Elapsed.TotalMilliseconds;
-            if (driver.Board.RunningAnimations.Any(a => a.GetPouringOutBottlesIds().Count >= 2))
+            foreach (var animation in driver.Board.RunningAnimations)
             {
-                joinedFrames++;
+                if (animation.PouringOutCount >= 2)
+                {
+                    joinedFrames++;
+                    break;
+                }
             }
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -150,6 +153,15 @@ internal static class BoardBenchmark
         return 0;
     }
 
+    public static BoardDemoOptions Options() => new()
+    {
+        LevelIndex = LargestLevel(),
+        AddBottle = true,
+        Mode = BoardDemoMode.JoinedPours,
+        PourFrame = 2,
+        Confetti = true,
+    };
+
     private static int LargestLevel()
     {
         var gateway = new Tintvale.Game.Puzzle.GameDataGateway();
@@ -165,5 +177,96 @@ internal static class BoardBenchmark
             }
         }
         return best;
+    }
+}
+
+/// <summary>
+/// Frame time in the real window: the busiest board (as in the headless benchmark) against a bare window with an empty
+/// canvas, each in its own process, alternating three times; medians and their ratio.
+/// </summary>
+internal static class WindowBenchmark
+{
+    public static int Run(int frames)
+    {
+        var self = Path.Combine(AppContext.BaseDirectory, "board-bench");
+        var bare = new List<double>();
+        var board = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            bare.Add(Child(self, "bare", frames));
+            board.Add(Child(self, "board", frames));
+        }
+        bare.Sort();
+        board.Sort();
+        var (b, g) = (bare[1], board[1]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Window frame time at 540 x 960 ({(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "SDL offscreen" : "display " + Environment.GetEnvironmentVariable("DISPLAY"))}): " +
+            $"bare {b:F3} ms, board {g:F3} ms, ratio {g / b:F2}; board frame {g / BoardBenchmark.BudgetMs:P1} of the 16.7 ms budget"));
+        return 0;
+    }
+
+    private static double Child(string self, string what, int frames)
+    {
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("window-run");
+        info.ArgumentList.Add(what);
+        info.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The child did not start.");
+        _ = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("ms-per-frame ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"No measurement from the {what} run: {output}");
+        return double.Parse(line["ms-per-frame ".Length..], CultureInfo.InvariantCulture);
+    }
+
+    public static int RunOne(string what, int frames)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
+        }
+        var scene = what == "board"
+            ? BoardDemoScene.Definition(BoardBenchmark.Options())
+            : new SceneDefinition("Bare", _ =>
+            {
+                var root = new SceneObject("Bare");
+                root.Node.Stretch();
+                root.AddComponent<Tintvale.Platform.UI.Canvas>();
+            });
+        using var host = new MonoGameHost(new MonoGameHostOptions
+        {
+            BuildList = [new SceneDefinition(scene.Name, s =>
+            {
+                scene.Build(s);
+                new SceneObject("Probe").AddComponent<FrameProbe>();
+            })],
+            FrameLimit = frames + FrameProbe.Warmup,
+        });
+        host.Run();
+        FrameProbe.Clock.Stop();
+        var measured = Math.Max(1, FrameProbe.Count - FrameProbe.Warmup);
+        var stopwatch = FrameProbe.Clock;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ms-per-frame {stopwatch.Elapsed.TotalMilliseconds / measured:F4}"));
+        return 0;
+    }
+}
+
+/// <summary>Counts frames and starts the clock once the warm-up frames are over.</summary>
+internal sealed class FrameProbe : Component
+{
+    public const int Warmup = 60;
+
+    public static Stopwatch Clock { get; } = new();
+
+    public static int Count { get; private set; }
+
+    protected override void Update()
+    {
+        Count++;
+        if (Count == Warmup)
+        {
+            Clock.Restart();
+        }
     }
 }

@@ -36,6 +36,9 @@ public sealed record BoardDemoOptions
 
     public string Background { get; init; } = "Background_01";
 
+    /// <summary>At rest, raises the first bottle with water after <see cref="PourFrame"/> frames.</summary>
+    public bool SelectBottle { get; init; }
+
     /// <summary>Keeps confetti bursts going above the board.</summary>
     public bool Confetti { get; init; }
 }
@@ -166,6 +169,9 @@ public sealed class BoardDemoDriver : Component
         }
         switch (Options.Mode)
         {
+            case BoardDemoMode.Rest when Options.SelectBottle && _frames == Options.PourFrame:
+                Board.BottlesViews.FirstOrDefault(v => v.WaterViews.Count > 0)?.SetSelected(true);
+                break;
             case BoardDemoMode.Pour when _frames == Options.PourFrame:
                 PourOnce();
                 break;

@@ -66,6 +66,9 @@ public sealed class PourWaterAnimation
 
     public WaterPouringAnimationState GetState() => _state;
 
+    /// <summary>Sources still pouring.</summary>
+    public int PouringOutCount => _pouringOutBottlesViews.Count;
+
     public int GetPouringInBottleId() => _pouringInBottleView?.GetBottleId() ?? -1;
 
     public List<int> GetPouringOutBottlesIds()

@@ -12,7 +12,7 @@ namespace Tintvale.Game.Board;
 public sealed class WaterBodyGraphic : Graphic
 {
     private const float WallShade = 0.24f;
-    private const float BottomShade = 0.09f;
+    private const float BottomShade = 0.15f;
     private const float StreakStrength = 0.16f;
     private const float StreakCentre = -0.42f;
     private const float StreakWidth = 0.2f;

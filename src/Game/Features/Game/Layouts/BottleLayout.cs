@@ -23,7 +23,7 @@ public static class BottleLayout
     public static readonly string[] ConfettiExtra = ["Sprites/Confetti/Circle", "Sprites/Confetti/Star"];
     public static readonly Color HiddenWaterColor = Color.FromHex("#4A5066");
     public static readonly Color HiddenIndicatorColor = Color.FromHex("#FFFFFFE6");
-    public static readonly Color GlowColor = Color.FromHex("#FFF6D0");
+    public static readonly Color GlowColor = Color.FromHex("#FFE066");
     public static readonly Vector2 MaxWaveSize = new(160f, 22f);
 
     private static readonly Template s_waterViewTemplate = new("WaterView", BuildWaterView);
