@@ -50,6 +50,7 @@ public sealed class GameScene : SceneController, IGameView
     private static readonly Key[] s_digitKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0];
 
     private IGamePresenter? _gamePresenter;
+    private IGameModel? _gameModel;
     private RoutineHandle? _levelCompleteScript;
     private RoutineHandle? _levelCompleteConfetti;
     private RoutineHandle? _levelRestartScript;
@@ -108,6 +109,9 @@ public sealed class GameScene : SceneController, IGameView
 
     public IGamePresenter? Presenter => _gamePresenter;
 
+    /// <summary>The puzzle behind the screen (tools and tests read the board from it).</summary>
+    public IGameModel? GameModel => _gameModel;
+
     public ITintvaleApplication? App => VlApplication.Instance as ITintvaleApplication;
 
     /// <summary>The bottles the board was last built with, in board order.</summary>
@@ -147,6 +151,7 @@ public sealed class GameScene : SceneController, IGameView
         var gameDataGateway = new GameDataGateway();
         var userDataGateway = new UserDataGateway();
         var gameModel = new GameModel(gameDataGateway, userDataGateway);
+        _gameModel = gameModel;
         var initialization = new AppInitializationModel(app.GetAdsGateway(), app.GetInsightsService(),
             [app.GetAttributionService(), app.GetSocialService()]);
         _gamePresenter = new GamePresenter(app.GetAdsGateway(), userDataGateway, app.GetGameAnalyticsService(), initialization, gameModel);

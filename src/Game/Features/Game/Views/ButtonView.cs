@@ -20,7 +20,9 @@ public class ButtonView : View
 
     public bool IsInteractable => Button != null && Button.Interactable;
 
-    protected override void Start()
+    // Bound when the view is created rather than before its first frame: a button that appears during a frame
+    // would otherwise drop a tap that arrives in the next frame's input step, which runs before Start.
+    protected override void Awake()
     {
         if (Button != null)
         {

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tintvale.Game.App;
+using Tintvale.Game.Board;
+using Tintvale.Game.Gifts;
+using Tintvale.Game.LevelCompletion;
+using Tintvale.Game.Screen;
+using Tintvale.Game.Tests.Services;
+using Tintvale.Platform;
+using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Storage;
+using Tintvale.Sdk.Configuration;
+
+namespace Tintvale.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The whole game under the headless host, from the launcher, on a data folder of its own with the real preference
+/// file. Simulated frames run as fast as they can; ads (timed by the wall clock in the SDK stand-ins) last one second
+/// and are waited for in real time.
+/// </summary>
+internal sealed class GameRig : IDisposable
+{
+    private readonly IDisposable _context;
+
+    public GameRig(string dataFolder)
+    {
+        DataFolder = dataFolder;
+        _context = GameHostContext.Use(new GameHostContext
+        {
+            DataFolder = dataFolder,
+            Settings = SdkSettings.Defaults with { RewardedAdSeconds = 1, InterstitialAdSeconds = 1 },
+            AdPresenter = new PatientAdPresenter(),
+        });
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            BuildList = GameBuild.Scenes,
+            DataFolder = dataFolder,
+            Store = FileKeyValueStore.InFolder(dataFolder),
+        });
+        Host.StepFrames(3);
+        Scene = Scenes.FindObjectOfType<GameScene>() ?? throw new InvalidOperationException("No game scene.");
+    }
+
+    public string DataFolder { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameScene Scene { get; }
+
+    public GameBoardView Board => Scene.GameBoardView!;
+
+    public string LevelText => Scene.LevelText!.Content;
+
+    public string BalanceText => Scene.BalanceText!.Content;
+
+    public void WaitForAds() =>
+        Host.RunRealTimeUntil(() => TintvaleApplication.Current!.GetAdsGateway().IsInitialized(), 20);
+
+    /// <summary>Until no pour is animating and the screen takes input.</summary>
+    public void WaitIdle() => Host.RunUntil(() => !Board.IsPlayingPourWaterAnimation && Scene.IsBoardInputAllowed, 30);
+
+    public BottleView View(int bottleId) => Board.FindBottleView(bottleId) ?? throw new InvalidOperationException($"No view for bottle {bottleId}.");
+
+    public void TapBottle(int bottleId) => Host.TapAt(View(bottleId).Node);
+
+    /// <summary>The bottle whose glass the tutorial finger is pointing at.</summary>
+    public int PointedBottle()
+    {
+        var finger = Scene.ClickFingerPointerView!;
+        Assert.True(finger.SceneObject.ActiveInHierarchy, "the finger is not shown");
+        var tip = finger.Node.WorldPosition + (finger.Node.LossyScale.X * finger.PositionOffset);
+        return Board.BottlesViews.OrderBy(v => Vector2.Distance(v.ContentTransform.WorldPosition, tip)).First().GetBottleId();
+    }
+
+    public void Pour(int fromId, int toId)
+    {
+        WaitIdle();
+        TapBottle(fromId);
+        Assert.Equal(Tintvale.Game.Presenter.BottleViewState.Selected, View(fromId).GetState());
+        TapBottle(toId);
+    }
+
+    public LevelCompleteDialogInGameInstance LevelComplete => LevelCompleteDialogInGameInstance.Instance!;
+
+    public GiftClaimDialogInGameInstance GiftClaim => GiftClaimDialogInGameInstance.Instance!;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _context.Dispose();
+    }
+}
+
+/// <summary>
+/// Watches every full-screen ad a little past its countdown before closing it. The timer of a plain unattended
+/// presenter can fire a hair before the session's own clock reaches the end, and the video then counts as closed
+/// early.
+/// </summary>
+internal sealed class PatientAdPresenter : Tintvale.Sdk.AdMediation.IAdPresenter
+{
+    private static readonly TimeSpan s_margin = TimeSpan.FromMilliseconds(250);
+
+    public void ShowBanner(Tintvale.Sdk.AdMediation.BannerAdSession banner)
+    {
+    }
+
+    public void HideBanner()
+    {
+    }
+
+    public void ShowFullScreen(Tintvale.Sdk.AdMediation.FullScreenAdSession ad)
+    {
+        ad.Opened();
+        Timer? timer = null;
+        timer = new Timer(_ =>
+        {
+            ad.Closed();
+            timer?.Dispose();
+        }, null, ad.Duration + s_margin, Timeout.InfiniteTimeSpan);
+    }
+}
