@@ -29,7 +29,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private readonly Texture2D _white;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly List<string> _lines = new();
-    private readonly Dictionary<(string Text, FontSystem Font, int Size, int Wrap), string[]> _layoutCache = new();
+    private readonly Dictionary<(string Text, FontSystem Font, int Size, int Wrap), (string Line, float Width)[]> _layoutCache = new();
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
     private int[] _indices = new int[6144];
     private int _vertexCount;
@@ -230,12 +230,11 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             var xnaColor = ToXna(color);
             for (var i = 0; i < lines.Length; i++)
             {
-                var line = lines[i];
+                var (line, width) = lines[i];
                 if (line.Length == 0)
                 {
                     continue;
                 }
-                var width = font.MeasureString(line).X;
                 var x = column switch
                 {
                     0 => left,
@@ -262,7 +261,8 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    private string[] Layout(string text, FontSystem system, DynamicSpriteFont font, int pixelSize, float? wrapWidth)
+    /// <summary>Lines of <paramref name="text"/> with their widths in pixels, cached: most text is the same frame after frame.</summary>
+    private (string Line, float Width)[] Layout(string text, FontSystem system, DynamicSpriteFont font, int pixelSize, float? wrapWidth)
     {
         var key = (text, system, pixelSize, wrapWidth is { } ww ? (int)MathF.Round(ww) : -1);
         if (_layoutCache.TryGetValue(key, out var cached))
@@ -275,7 +275,11 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         }
         _lines.Clear();
         TextLayout.BreakLines(text, s => font.MeasureString(s).X, wrapWidth, _lines);
-        var lines = _lines.ToArray();
+        var lines = new (string, float)[_lines.Count];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            lines[i] = (_lines[i], font.MeasureString(_lines[i]).X);
+        }
         _layoutCache[key] = lines;
         return lines;
     }

@@ -56,9 +56,6 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
         }
     }
 
-    /// <summary>Window pixels per SDL window coordinate (they differ on high-density screens).</summary>
-    public Vector2 PixelRatio { get; set; } = Vector2.One;
-
     public void Poll(InputFrame frame) => _queue.Poll(frame);
 
     public bool TryTakeWindowChange(out WindowChange change) => _windowChanges.TryDequeue(out change);
@@ -75,7 +72,7 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
         {
             _lastLeft = state.LeftButton;
             var kind = state.LeftButton == ButtonState.Pressed ? PointerEventKind.Down : PointerEventKind.Up;
-            _queue.Enqueue(new PointerEvent(kind, new Vector2(state.X, state.Y) * PixelRatio));
+            _queue.Enqueue(new PointerEvent(kind, new Vector2(state.X, state.Y)));
         }
     }
 
@@ -138,10 +135,10 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
         {
             case SdlMouseButtonDown or SdlMouseButtonUp when e[16] == SdlButtonLeft:
                 _queue.Enqueue(new PointerEvent(type == SdlMouseButtonDown ? PointerEventKind.Down : PointerEventKind.Up,
-                    new Vector2(*(int*)(e + 20), *(int*)(e + 24)) * PixelRatio));
+                    new Vector2(*(int*)(e + 20), *(int*)(e + 24))));
                 break;
             case SdlMouseMotion:
-                _queue.Enqueue(new PointerEvent(PointerEventKind.Move, new Vector2(*(int*)(e + 20), *(int*)(e + 24)) * PixelRatio));
+                _queue.Enqueue(new PointerEvent(PointerEventKind.Move, new Vector2(*(int*)(e + 20), *(int*)(e + 24))));
                 break;
             case SdlWindowEvent:
                 switch (e[12])
