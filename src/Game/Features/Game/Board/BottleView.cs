@@ -30,7 +30,8 @@ public sealed class BottleView : View
     public const float StreamWidthFactor = 0.7f;
     private const float ColumnStep = 8f;
     private const float IdleRipple = 1.3f;
-    private const float RippleWavelength = 96f;
+    private const float RippleWavelength = 120f;
+    private const float WaveAmplitudeShare = 0.32f;
     private const float RippleSpeed = 4.2f;
     private const float GlowFadeSpeed = 9f;
 
@@ -563,7 +564,7 @@ public sealed class BottleView : View
             var wave = SurfaceWave.Flat;
             if (isSurface && high > low)
             {
-                var amplitude = IdleRipple + (view.IsWaveShown ? view.WaveSize.Y * 0.5f : 0f);
+                var amplitude = IdleRipple + (view.IsWaveShown ? view.WaveSize.Y * WaveAmplitudeShare : 0f);
                 wave = new SurfaceWave(amplitude * scale, RippleWavelength * scale, phase + _bottleId * 1.7f, origin.X);
                 SurfaceWorldHeight = MathF.Max(SurfaceWorldHeight, high);
             }
