@@ -5,15 +5,16 @@ using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
 using Tintvale.Platform.MonoGame;
 
-// Modes: (none) | bench [frames]   headless frame cost of the busiest board against the 60 fps budget
-//        window [frames]          window frame time of that board against a bare window (child processes)
-//        shot FILE [options]       renders the board demo in the real window and writes the last frame as a PNG
+// Modes: (none) | bench [frames] [rest]  headless frame cost of the busiest board against the 60 fps budget
+//                                        (rest: the same board with nothing moving)
+//        window [frames]                 window frame time of that board against a bare window (child processes)
+//        shot FILE [options]             renders the board demo in the real window, writes the last frame as a PNG
 //          --mode rest|pour|joined  --frames N  --level K  --style Bottle_XX  --background Background_XX
 //          --add-bottle  --select  --confetti  --window WxH  --pour-frame N
 var mode = args.Length > 0 ? args[0] : "bench";
 return mode switch
 {
-    "bench" => BoardBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200),
+    "bench" => BoardBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200, args.Length > 2 && args[2] == "rest"),
     "shot" when args.Length > 1 => Shot.Run(args[1], args.Skip(2).ToArray()),
     "window" => WindowBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600),
     "window-run" when args.Length > 2 => WindowBenchmark.RunOne(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
@@ -22,7 +23,7 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: board-bench [bench [frames] | window [frames] | shot FILE [--mode rest|pour|joined] [--frames N] [--level K] " +
+    Console.Error.WriteLine("usage: board-bench [bench [frames] [rest] | window [frames] | shot FILE [--mode rest|pour|joined] [--frames N] [--level K] " +
         "[--style ID] [--background ID] [--add-bottle] [--select] [--confetti] [--window WxH] [--pour-frame N]]");
     return 2;
 }
@@ -112,9 +113,9 @@ internal static class BoardBenchmark
 {
     public const double BudgetMs = 1000.0 / 60.0;
 
-    public static int Run(int frames)
+    public static int Run(int frames, bool atRest = false)
     {
-        var options = Options();
+        var options = atRest ? Options() with { Mode = BoardDemoMode.Rest, Confetti = false } : Options();
         var level = options.LevelIndex;
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildList = [BoardDemoScene.Definition(options)] });
         host.StepFrames(120);
