@@ -15,6 +15,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly MonoGameHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<PreparedGame> _preparing;
+    private readonly FontLibrary _fonts;
+    private readonly TexturePrefetch _textures;
     private readonly WindowInput _input = new();
     private readonly Stopwatch _clock = new();
     private PreparedGame? _prepared;
@@ -26,10 +28,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool _firstPresented;
     private int _appliedFrameRate = int.MinValue;
 
-    public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing)
+    public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing, FontLibrary fonts, TexturePrefetch textures)
     {
         _options = options;
         _preparing = preparing;
+        _fonts = fonts;
+        _textures = textures;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -64,8 +68,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
+        // Readies the drawing pipeline while the game may still be preparing on its worker.
+        var (w, h) = ClientSize();
+        _renderer.WarmUp(w, h);
         var prepared = _prepared = _preparing.GetAwaiter().GetResult();
-        _renderer = new MonoGameRenderer(GraphicsDevice, prepared.Fonts, prepared.Textures);
         var runtime = Runtime = prepared.Runtime;
         runtime.Renderer = _renderer;
         runtime.InputBackend = _input;

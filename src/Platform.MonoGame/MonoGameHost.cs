@@ -92,11 +92,13 @@ public sealed class MonoGameHost : IDisposable
             throw new InvalidOperationException("The host has already run.");
         }
         // The game's scenes are built, and their textures decoded, while the window system starts.
-        _preparing = Task.Factory.StartNew(() => PreparedGame.Create(_options), CancellationToken.None,
+        var fonts = new FontLibrary(path => GameRuntime.Require().Resources.ResolveFontPath(path), _options.DefaultFontPath);
+        var textures = new TexturePrefetch();
+        _preparing = Task.Factory.StartNew(() => PreparedGame.Create(_options, fonts, textures), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
-            _game = new HostGame(_options, _preparing);
+            _game = new HostGame(_options, _preparing, fonts, textures);
         }
         catch (Exception e)
         {

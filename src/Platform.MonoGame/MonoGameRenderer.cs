@@ -99,6 +99,15 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             new(new XnaVector3(r.Right, r.Bottom, 0), clear, new XnaVector2(1, 1)));
     }
 
+    /// <summary>Clears and draws one invisible quad with the frame's state, so the driver builds its pipeline before the
+    /// first real frame needs it.</summary>
+    public void WarmUp(int width, int height)
+    {
+        BeginFrame(new FrameInfo(0, width, height, Math.Min(width / RectNode.ReferenceSize.X, height / RectNode.ReferenceSize.Y),
+            System.Numerics.Vector2.Zero, Color.Clear));
+        EndFrame();
+    }
+
     public void DrawSprite(in SpriteDraw draw)
     {
         var texture = Resolve(draw.Texture);

@@ -22,13 +22,12 @@ internal sealed class PreparedGame : IDisposable
 
     public MonoGameAudioBackend Audio { get; }
 
-    public static PreparedGame Create(MonoGameHostOptions options)
+    /// <param name="fonts">Resolves font paths through the current runtime (the one made here).</param>
+    public static PreparedGame Create(MonoGameHostOptions options, FontLibrary fonts, TexturePrefetch textures)
     {
         PlatformRuntime.Reset();
-        GameRuntime? runtime = null;
-        var fonts = new FontLibrary(path => runtime!.Resources.ResolveFontPath(path), options.DefaultFontPath);
         var audio = new MonoGameAudioBackend();
-        runtime = new GameRuntime(new GameRuntimeOptions
+        var runtime = new GameRuntime(new GameRuntimeOptions
         {
             BuildList = options.BuildList,
             Audio = audio,
@@ -40,7 +39,7 @@ internal sealed class PreparedGame : IDisposable
             ScreenHeight = options.WindowHeight,
             ClearColor = options.ClearColor,
         });
-        var prepared = new PreparedGame(runtime, fonts, new TexturePrefetch(), audio);
+        var prepared = new PreparedGame(runtime, fonts, textures, audio);
         // Every texture starts decoding on a worker the moment it is loaded, during the scene build and after.
         runtime.Resources.TextureLoaded += prepared.Textures.Start;
         options.ConfigureRuntime?.Invoke(runtime);
