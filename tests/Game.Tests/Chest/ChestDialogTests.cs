@@ -72,6 +72,22 @@ public sealed class ChestDialogTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_skips_only_once_the_skip_button_is_shown()
+    {
+        _dialog.Open(Results.Level(14));
+        _host.StepSeconds(1);
+
+        _dialog.OnBackPressed();
+        _host.StepSeconds(0.5);
+        Assert.True(_dialog.IsVisible);
+
+        _host.StepSeconds(2);
+        _dialog.OnBackPressed();
+        _host.StepSeconds(0.5);
+        Assert.False(_dialog.IsVisible);
+    }
+
+    [Fact]
     public void An_opened_chest_plays_its_opening_then_hands_the_gift_over_and_closes_when_it_is_claimed()
     {
         _dialog.Open(Results.Level(14));

@@ -31,9 +31,11 @@ public static class ChestLayout
     public const string OpenText = "Open";
     public const string SkipText = "No, thanks";
 
-    public static readonly Vector2 BalancePosition = new(0f, 820f);
+    /// <summary>Exactly over the game header's balance, which the dim darkens.</summary>
+    public static readonly Vector2 BalancePosition = new(HeaderLayout.PillX, (RectNode.ReferenceSize.Y / 2f) + HeaderLayout.PillY);
     public static readonly Vector2 TitlePosition = new(0f, 610f);
-    public static readonly Vector2 HintPosition = new(0f, 520f);
+    /// <summary>Above the open button, relative to it: the hint leaves with the button when the chest opens.</summary>
+    public static readonly Vector2 HintPosition = new(0f, 140f);
     public static readonly Vector2 ChestPosition = new(0f, 110f);
     public static readonly Vector2 ChestSize = new(525f, 500f);
     public static readonly Vector2 OpenButtonPosition = new(0f, -390f);
@@ -46,6 +48,7 @@ public static class ChestLayout
     public const float LiftScale = 1.16f;
     public const float RevealHold = 0.5f;
 
+    public static readonly Color ShadeColor = Color.FromHex("#150C2A99");
     public static readonly Color GlowTint = Color.FromHex("#FFE6A0E6");
     public static readonly Color SunburstTint = Color.FromHex("#FFF3C466");
     public static readonly Color SkipColor = Color.FromHex("#FFFFFFCC");
@@ -56,12 +59,14 @@ public static class ChestLayout
     public static ChestClaimDialogInGameInstance Build(SceneObject parent, IChestClaimPresenter? presenter = null)
     {
         var shell = DialogLayout.Build("ChestClaimDialog", parent, SortingOrder, new Vector2(1080f, 1920f), Vector2.Zero);
+        // The chest is a scene of its own: the board behind it is almost hidden.
+        var shade = UiKit.Picture("Shade", shell.Root, "Sprites/UI/White", Vector2.Zero, DialogLayout.BackdropSize, ShadeColor);
+        shade.SceneObject.Node.SetSiblingIndex(shell.Panel.Node.GetSiblingIndex());
         var panel = shell.Panel;
 
-        var balance = BalancePill(panel, BalancePosition);
+        var balance = BalancePill(shell.Root, BalancePosition);
         UiKit.Label("Title", panel, TitleText, 96f, TitlePosition, new Vector2(1000f, 130f), UiKit.TextLight,
             shadow: UiKit.TextShadow, outline: Color.FromHex("#7A4A1A"), outlineWidth: 5f);
-        UiKit.Label("Hint", panel, HintText, 46f, HintPosition, new Vector2(1000f, 70f), SkipColor, UiKit.MediumFont);
 
         var chestRoot = UiKit.Node("Chest", panel, ChestPosition, new Vector2(900f, 900f));
         var chestGroup = UiKit.Group(chestRoot);
@@ -92,6 +97,7 @@ public static class ChestLayout
         UiKit.Label("Label", openFace, OpenText, 70f, new Vector2(40f, 0f), new Vector2(260f, 100f), UiKit.TextLight,
             shadow: Color.FromHex("#1E7A2E80"));
         UiKit.Picture("AdBadge", openButton.SceneObject, "Sprites/UI/AdBadge", new Vector2(250f, 70f), new Vector2(96f, 64f));
+        UiKit.Label("Hint", openButton.SceneObject, HintText, 46f, HintPosition, new Vector2(1000f, 70f), SkipColor, UiKit.MediumFont);
 
         var skipButton = Button("SkipButton", panel, null, SkipButtonPosition, new Vector2(420f, 110f), Color.Clear);
         UiKit.Label("Label", skipButton.SceneObject, SkipText, 52f, Vector2.Zero, new Vector2(420f, 110f), SkipColor);
@@ -187,12 +193,15 @@ public static class ChestLayout
         }
     }
 
-    /// <summary>A dark pill with a coin and the balance, for dialogs over the dim.</summary>
+    /// <summary>A copy of the header's balance pill, for dialogs that cover the header with their dim.</summary>
     public static Text BalancePill(SceneObject parent, Vector2 position)
     {
-        var pill = UiKit.Picture("Balance", parent, "Sprites/UI/Pill", position, new Vector2(400f, 100f));
-        UiKit.Picture("Coin", pill.SceneObject, "Sprites/Coin", new Vector2(-170f, 0f), new Vector2(110f, 110f));
-        return UiKit.Label("Value", pill.SceneObject, "0", 54f, new Vector2(30f, 2f), new Vector2(300f, 90f), UiKit.TextLight);
+        var size = HeaderLayout.PillSize;
+        var pill = UiKit.Picture("Balance", parent, "Sprites/UI/Pill", position, size);
+        UiKit.Picture("Coin", pill.SceneObject, "Sprites/Coin", new Vector2((-size.X / 2f) + 20f, 2f),
+            new Vector2(HeaderLayout.CoinSize, HeaderLayout.CoinSize));
+        return UiKit.Label("Value", pill.SceneObject, "0", HeaderLayout.TextSize, new Vector2(36f, 0f), new Vector2(size.X - 120f, size.Y),
+            UiKit.TextLight, shadow: UiKit.TextShadow);
     }
 
     /// <summary>A pressable button view with a body sprite (or a plain tinted rectangle when none).</summary>

@@ -23,19 +23,19 @@ public static class SettingsLayout
     public const string BottlesText = "Tubes";
     public const string BackgroundsText = "Themes";
 
-    public static readonly Vector2 PanelSize = new(880f, 1100f);
-    public static readonly Vector2 PanelPosition = new(0f, 20f);
+    public static readonly Vector2 PanelSize = new(880f, 1010f);
+    public static readonly Vector2 PanelPosition = new(0f, 40f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 430f);
-    public static readonly Vector2 ClosePosition = new(388f, 498f);
+    public static readonly Vector2 TitlePosition = new(0f, 385f);
+    public static readonly Vector2 ClosePosition = new(388f, 453f);
     public static readonly Vector2 RowSize = new(760f, 170f);
-    public static readonly Vector2 SoundRowPosition = new(0f, 215f);
-    public static readonly Vector2 VibrationRowPosition = new(0f, 20f);
-    public static readonly Vector2 ShopTitlePosition = new(0f, -160f);
+    public static readonly Vector2 SoundRowPosition = new(0f, 170f);
+    public static readonly Vector2 VibrationRowPosition = new(0f, -25f);
+    public static readonly Vector2 ShopTitlePosition = new(0f, -195f);
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -320f;
+    public const float ShopButtonsY = -340f;
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");

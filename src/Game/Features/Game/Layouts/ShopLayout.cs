@@ -30,7 +30,6 @@ public static class ShopLayout
     public static readonly Vector2 PanelPosition = new(0f, -120f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 BalancePosition = new(0f, 960f);
     public static readonly Vector2 TabSize = new(260f, 124f);
     public const float TabsY = 778f;
     public const float TabsX = 150f;
@@ -44,7 +43,7 @@ public static class ShopLayout
     public static readonly Vector2 CardSize = new(230f, 264f);
     public static readonly Vector2 CardSpacing = new(44f, 24f);
     public const float GridPaddingTop = 36f;
-    public static readonly Vector2 PreviewSize = new(186f, 220f);
+    public static readonly Vector2 PreviewSize = new(206f, 232f);
     public static readonly Vector2 BadgeSize = new(72f, 72f);
     public static readonly Vector2 BadgePosition = new(92f, 110f);
 
@@ -56,7 +55,7 @@ public static class ShopLayout
     {
         var shell = DialogLayout.Build("Shop", parent, SortingOrder, PanelSize, PanelPosition);
         var panel = shell.Panel;
-        var balance = ChestLayout.BalancePill(panel, BalancePosition);
+        var balance = ChestLayout.BalancePill(shell.Root, ChestLayout.BalancePosition);
 
         var face = UiKit.Stretched("Face", panel);
         UiKit.Picture(face, "Sprites/UI/DialogPanel", raycast: true);
