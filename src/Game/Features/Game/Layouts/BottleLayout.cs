@@ -168,7 +168,7 @@ public static class BottleLayout
     private static ParticleBurst AddBurst(SceneObject obj, string sprite) => obj.AddComponent<ParticleBurst>(b =>
     {
         b.Sprite = TrySprite(sprite);
-        b.Count = 14;
+        b.Count = 16;
         b.Direction = 90f;
         b.Spread = 75f;
         b.SpeedMin = 520f;
@@ -176,8 +176,8 @@ public static class BottleLayout
         b.Gravity = new Vector2(0f, -1700f);
         b.LifetimeMin = 0.8f;
         b.LifetimeMax = 1.3f;
-        b.SizeMin = 16f;
-        b.SizeMax = 28f;
+        b.SizeMin = 22f;
+        b.SizeMax = 36f;
         b.FadeOutShare = 0.35f;
     });
 
