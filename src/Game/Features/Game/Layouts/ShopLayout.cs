@@ -24,7 +24,8 @@ public static class ShopLayout
     public const string TabSelectedSprite = "Sprites/Shop/TabSelected";
     public const string TabIdleSprite = "Sprites/Shop/TabIdle";
     public const string MarkerSprite = "Sprites/UI/MarkerDot";
-    public const string MarkerPulseSettings = "Animations/Button Pulse";
+    public const float MarkerPulseScale = 1.4f;
+    public const float MarkerPause = 0.6f;
 
     public static readonly Vector2 PanelSize = new(960f, 1480f);
     public static readonly Vector2 PanelPosition = new(0f, -120f);
@@ -80,12 +81,19 @@ public static class ShopLayout
             shadow: PriceShadow);
         var marker = UiKit.Picture("Marker", buy.SceneObject, MarkerSprite, new Vector2(BuySize.X / 2f - 16f, BuySize.Y / 2f - 14f),
             new Vector2(48f, 48f));
-        var pulse = marker.SceneObject.AddComponent<ScaleAnimation>();
-        DialogLayout.Load(pulse, MarkerPulseSettings);
-        pulse.Target = marker.Node;
-        // The marker pulses whenever it is shown.
-        pulse.PlayOnAwake = true;
-        pulse.IsLoopAnimation = true;
+        // The marker throbs whenever it is shown, so the offer catches the eye.
+        marker.SceneObject.AddComponent<ScaleAnimation>(a =>
+        {
+            a.AnimationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.18f, 1f), new Keyframe(0.5f, 0f));
+            a.EndDelay = MarkerPause;
+            a.Target = marker.Node;
+            a.PlayOnAwake = true;
+            a.IsLoopAnimation = true;
+            a.AnimationParams = new ScaleAnimation.ScaleAnimationParams
+            {
+                StartScale = Vector2.One, EndScale = new Vector2(MarkerPulseScale, MarkerPulseScale), OverrideStartScale = true,
+            };
+        });
 
         return shell.Root.AddComponent<ShopInGameInstance>(s =>
         {
