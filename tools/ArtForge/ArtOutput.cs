@@ -74,8 +74,31 @@ public sealed class ArtOutput
         var file = path + ".json";
         var full = System.IO.Path.Combine(Root, file);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        KeepDesignerKeys(full, node);
         System.IO.File.WriteAllText(full, node.ToJsonString(JsonOptions) + "\n");
         _entries.Add(new AssetEntry(kind, path, file, 0, 0) { Note = note });
+    }
+
+    // Keys a designer added to a generated file (the pour tuning of a bottle template) survive a new run;
+    // the keys this tool writes are always replaced.
+    private static void KeepDesignerKeys(string file, JsonNode node)
+    {
+        if (node is not JsonObject fresh || !System.IO.File.Exists(file))
+        {
+            return;
+        }
+        if (JsonNode.Parse(System.IO.File.ReadAllText(file)) is not JsonObject old)
+        {
+            return;
+        }
+        foreach (var (key, value) in old.ToList())
+        {
+            if (!fresh.ContainsKey(key))
+            {
+                old.Remove(key);
+                fresh[key] = value;
+            }
+        }
     }
 
     public void Bytes(string path, string extension, byte[] bytes, string kind, string? note = null, JsonObject? extra = null)
