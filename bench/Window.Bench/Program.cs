@@ -9,7 +9,8 @@ namespace Tintvale.Window.Bench;
 /// <summary>
 /// Start-up of the game against a bare MonoGame window: process start to first presented frame, measured side by side
 /// in one run (alternating, after one warm-up each), medians and their ratio.
-/// <c>window-bench [--runs N] [--limit R]</c>; <c>window-bench baseline</c> is the bare window itself.
+/// <c>window-bench [--runs N] [--limit R] [--scene NAME]</c> (<c>--scene title</c> measures the window layer with the
+/// title stand-in instead of the game); <c>window-bench baseline</c> is the bare window itself.
 /// </summary>
 public static class Program
 {
@@ -26,6 +27,7 @@ public static class Program
         }
         var runs = 7;
         var limit = 1.3;
+        string? scene = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -36,15 +38,18 @@ public static class Program
                 case "--limit" when double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && r > 0:
                     limit = r;
                     break;
+                case "--scene":
+                    scene = args[i + 1];
+                    break;
                 default:
-                    Console.Error.WriteLine("Usage: window-bench [--runs N] [--limit RATIO] | window-bench baseline");
+                    Console.Error.WriteLine("Usage: window-bench [--runs N] [--limit RATIO] [--scene NAME] | window-bench baseline");
                     return 2;
             }
         }
-        return Compare(runs, limit);
+        return Compare(runs, limit, scene);
     }
 
-    private static int Compare(int runs, double limit)
+    private static int Compare(int runs, double limit, string? scene)
     {
         var dir = AppContext.BaseDirectory;
         var self = Path.Combine(dir, "window-bench");
@@ -53,7 +58,8 @@ public static class Program
         using var display = XvfbDisplay.Acquire();
         Console.WriteLine($"Display: {(display.HasX ? display.Display + (display.OwnsServer ? " (own Xvfb)" : "") : "none, SDL offscreen driver")}");
         ProcessStartInfo Baseline() => Start(display, self, "baseline");
-        ProcessStartInfo Game() => Start(display, game, "--frames", "1", "--data-dir", data);
+        string[] gameArgs = scene is null ? ["--frames", "1", "--data-dir", data] : ["--frames", "1", "--data-dir", data, "--scene", scene];
+        ProcessStartInfo Game() => Start(display, game, gameArgs);
         try
         {
             // Warm the file cache and the GL driver once for each.
@@ -78,7 +84,7 @@ public static class Program
             var b = Median(baseline);
             var t = Median(tintvale);
             var ratio = t / b;
-            Console.WriteLine($"median of {runs}: bare window {b:0.0} ms, tintvale {t:0.0} ms");
+            Console.WriteLine($"median of {runs}: bare window {b:0.0} ms, tintvale{(scene is null ? "" : " --scene " + scene)} {t:0.0} ms");
             Console.WriteLine($"start-up ratio tintvale / bare window = {ratio:0.00} (limit {limit:0.00}): {(ratio <= limit ? "ok" : "TOO SLOW")}");
             return ratio <= limit ? 0 : 1;
         }
