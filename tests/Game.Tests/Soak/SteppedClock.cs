@@ -1,0 +1,104 @@
+namespace Tintvale.Game.Tests.Soak;
+
+/// <summary>
+/// A clock that moves only when told, with timers that fire as it passes their due time: the SDKs' real-time clock
+/// for runs whose frames are simulated, so ad countdowns and load delays last as many frames as they would seconds.
+/// </summary>
+public sealed class SteppedClock : TimeProvider
+{
+    private readonly object _lock = new();
+    private readonly List<SteppedTimer> _timers = [];
+    private readonly DateTimeOffset _start;
+    private long _ticks;
+
+    public SteppedClock(DateTimeOffset start) => _start = start;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public override DateTimeOffset GetUtcNow() => _start + TimeSpan.FromTicks(Interlocked.Read(ref _ticks));
+
+    public override long GetTimestamp() => Interlocked.Read(ref _ticks);
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new SteppedTimer(this, callback, state);
+        timer.Change(dueTime, period);
+        return timer;
+    }
+
+    /// <summary>Moves time on and runs, on this thread, every timer that falls due on the way.</summary>
+    public void Advance(TimeSpan by)
+    {
+        var end = Interlocked.Read(ref _ticks) + by.Ticks;
+        while (true)
+        {
+            SteppedTimer? next;
+            lock (_lock)
+            {
+                next = _timers.Where(t => t.DueAt <= end).MinBy(t => t.DueAt);
+                if (next is null)
+                {
+                    Interlocked.Exchange(ref _ticks, end);
+                    return;
+                }
+                Interlocked.Exchange(ref _ticks, Math.Max(_ticks, next.DueAt));
+                next.Fired();
+            }
+            next.Run();
+        }
+    }
+
+    private void Schedule(SteppedTimer timer, bool active)
+    {
+        lock (_lock)
+        {
+            _timers.Remove(timer);
+            if (active)
+            {
+                _timers.Add(timer);
+            }
+        }
+    }
+
+    private sealed class SteppedTimer(SteppedClock clock, TimerCallback callback, object? state) : ITimer
+    {
+        private long _period;
+
+        public long DueAt { get; private set; }
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            _period = period == Timeout.InfiniteTimeSpan ? -1 : period.Ticks;
+            var active = dueTime != Timeout.InfiniteTimeSpan;
+            DueAt = active ? clock.GetTimestamp() + Math.Max(0, dueTime.Ticks) : long.MaxValue;
+            clock.Schedule(this, active);
+            return true;
+        }
+
+        // Called under the clock's lock: re-arms a periodic timer or retires a one-shot one.
+        public void Fired()
+        {
+            if (_period > 0)
+            {
+                DueAt += _period;
+            }
+            else
+            {
+                clock._timers.Remove(this);
+                DueAt = long.MaxValue;
+            }
+        }
+
+        public void Run() => callback(state);
+
+        public void Dispose() => clock.Schedule(this, false);
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}
