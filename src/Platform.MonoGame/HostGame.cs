@@ -70,13 +70,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
         // Readies the drawing pipeline while the game may still be preparing on its worker.
-        var (w, h) = ClientSize();
-        _renderer.WarmUp(w, h);
+        var (width, height) = ClientSize();
+        _renderer.WarmUp(width, height);
         var prepared = _prepared = _preparing.GetAwaiter().GetResult();
         var runtime = Runtime = prepared.Runtime;
         runtime.Renderer = _renderer;
         runtime.InputBackend = _input;
-        var (width, height) = ClientSize();
         runtime.SetScreenSize(width, height);
         runtime.QuitCompleted += Exit;
         if (runtime.HasQuit)
