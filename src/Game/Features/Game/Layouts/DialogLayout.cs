@@ -20,7 +20,7 @@ public static class DialogLayout
 
     /// <summary>Larger than any window's visible world, so the dim also covers the letterbox bars.</summary>
     public static readonly Vector2 BackdropSize = new(6000f, 6000f);
-    public static readonly Color DimColor = Color.FromHex("#1B1030B8");
+    public static readonly Color DimColor = Color.FromHex("#1E1236A6");
 
     public const string FadeInSettings = "Animations/Dialog Fade In";
     public const string FadeOutSettings = "Animations/Dialog Fade Out";

@@ -15,24 +15,24 @@ namespace Tintvale.Game.Layouts;
 /// </summary>
 public static class LevelCompleteDialogLayout
 {
-    public static readonly Vector2 PanelSize = new(860f, 1010f);
+    public static readonly Vector2 PanelSize = new(860f, 1070f);
     public static readonly Vector2 PanelPosition = new(0f, -10f);
     public static readonly Vector2 RibbonSize = new(920f, 225f);
-    public const float RibbonY = 478f;
+    public const float RibbonY = 508f;
     public const float RibbonTextSize = 74f;
-    public const float GiftY = 190f;
-    public static readonly Vector2 GiftSize = new(300f, 300f);
+    public const float GiftY = 225f;
+    public static readonly Vector2 GiftSize = new(330f, 330f);
     public const float LightShaftsSize = 780f;
     public const int LightShaftCount = 14;
     public const float LightShaftWidth = 7f;
     public const float LightShaftSpin = 14f;
-    public const float MeterY = -70f;
+    public const float MeterY = -50f;
     public static readonly Vector2 MeterSize = new(660f, 88f);
     public const float MeterInset = 12f;
-    public const float RewardY = -190f;
+    public const float RewardY = -172f;
     public static readonly Vector2 RewardPillSize = new(400f, 108f);
-    public const float FooterY = -355f;
-    public const float SkipY = -475f;
+    public const float FooterY = -330f;
+    public const float SkipY = -453f;
     public static readonly Vector2 BalancePosition = new(HeaderLayout.PillX, (RectNode.ReferenceSize.Y / 2f) + HeaderLayout.PillY);
 
     public const string ContinueLabel = "Continue";

@@ -621,9 +621,19 @@ public sealed class GameScene : SceneController, IGameView
             chest.OnBackPressed();
             return;
         }
-        if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete)
+        // The level-complete dialog answers only once its buttons are shown, as a tap could; with a gift on offer
+        // the back key declines it.
+        if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete
+            && levelComplete.Footer is { ActiveInHierarchy: true })
         {
-            levelComplete.Presenter?.OnContinueButtonClick();
+            if (levelComplete.SkipGiftButton is { } skip && skip.SceneObject.ActiveSelf)
+            {
+                levelComplete.Presenter?.OnSkipGiftButtonClick();
+            }
+            else
+            {
+                levelComplete.Presenter?.OnContinueButtonClick();
+            }
         }
     }
 }
