@@ -20,10 +20,30 @@ namespace Tintvale.Game.Tests.EndToEnd;
 internal sealed class GameRig : IDisposable
 {
     private readonly IDisposable _context;
+    private bool _ownsFolder;
 
-    public GameRig(string dataFolder)
+    /// <param name="seed">Preference slots written before the game starts (key to int or string).</param>
+    public GameRig(string dataFolder, IReadOnlyDictionary<string, object>? seed = null)
     {
         DataFolder = dataFolder;
+        if (seed is not null)
+        {
+            Directory.CreateDirectory(dataFolder);
+            var store = FileKeyValueStore.InFolder(dataFolder);
+            foreach (var (key, value) in seed)
+            {
+                if (value is int number)
+                {
+                    store.SetInt(key, number);
+                }
+                else
+                {
+                    store.SetString(key, value.ToString()!);
+                }
+            }
+            store.Save();
+            store.Flush();
+        }
         _context = GameHostContext.Use(new GameHostContext
         {
             DataFolder = dataFolder,
@@ -87,6 +107,46 @@ internal sealed class GameRig : IDisposable
     {
         Host.Dispose();
         _context.Dispose();
+        if (_ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>A game in a fresh temporary folder that starts on the level after <paramref name="lastCompleted"/>.</summary>
+    public static GameRig AtLevel(int lastCompleted, int balance = 0, int giftFill = 0) =>
+        new(Path.Combine(Path.GetTempPath(), "tintvale-rig-" + Guid.NewGuid().ToString("N")), new Dictionary<string, object>
+        {
+            [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.LastCompletedLevelIndex] = lastCompleted,
+            [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.Balance] = balance,
+            [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.GiftFillPercent] = giftFill,
+        })
+        { _ownsFolder = true };
+
+    /// <summary>Presses a key with Ctrl held, as one frame's input.</summary>
+    public void PressWithControl(Key key)
+    {
+        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftControl, true));
+        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(key, true));
+        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(key, false));
+        Host.StepFrame();
+        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftControl, false));
+        Host.StepFrame();
+    }
+
+    public void PressWithShift(Key key)
+    {
+        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftShift, true));
+        Host.StepFrame();
+        Host.PressKey(key);
+        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftShift, false));
+        Host.StepFrame();
     }
 }
 

@@ -25,7 +25,8 @@ public static class HeaderLayout
         node.AnchorMax = new Vector2(1f, 1f);
         node.Pivot = new Vector2(0.5f, 1f);
         node.SizeDelta = new Vector2(0f, BarHeight);
-        var group = UiKit.Group(header);
+        // Starts transparent: the first level shown fades it in (or keeps it hidden on the very first level).
+        var group = UiKit.Group(header, 0f);
 
         var bar = UiKit.Stretched("Bar", header);
         UiKit.Picture(bar, "Sprites/UI/HeaderBar", Color.White.WithAlpha(0.85f));
