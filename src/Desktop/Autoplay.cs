@@ -178,16 +178,18 @@ public sealed class Autoplay : Component
     private void HandleDialog()
     {
         Pause(DialogPause);
-        if (GiftClaimDialogInGameInstance.Instance is { IsVisible: true } gift && TapButton(gift.ContinueButton))
+        // A dialog we know waits until its button is ready (it opens with an animation); any other one is closed
+        // with the back key.
+        if (GiftClaimDialogInGameInstance.Instance is { IsVisible: true } gift)
         {
+            TapButton(gift.ContinueButton);
             return;
         }
-        if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete
-            && (TapButton(levelComplete.TakeGiftButton) || TapButton(levelComplete.ContinueButton)))
+        if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete)
         {
+            _ = TapButton(levelComplete.TakeGiftButton) || TapButton(levelComplete.ContinueButton);
             return;
         }
-        // Any other dialog: the back key closes what is on top.
         _input!.Press(Key.Escape);
     }
 

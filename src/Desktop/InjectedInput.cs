@@ -28,9 +28,15 @@ public sealed class InjectedInput : IInputBackend
         return injector;
     }
 
+    /// <summary>Raised for every injected tap (window pixels), so a run can be recorded and replayed elsewhere.</summary>
+    public event Action<Vector2>? Tapped;
+
+    public event Action<Key>? KeyPressed;
+
     /// <summary>A press and release at a window pixel, seen as one tap in the next frame.</summary>
     public void Tap(Vector2 screenPoint)
     {
+        Tapped?.Invoke(screenPoint);
         _injected.Enqueue(new PointerEvent(PointerEventKind.Move, screenPoint));
         _injected.Enqueue(new PointerEvent(PointerEventKind.Down, screenPoint));
         _injected.Enqueue(new PointerEvent(PointerEventKind.Up, screenPoint));
@@ -38,6 +44,7 @@ public sealed class InjectedInput : IInputBackend
 
     public void Press(Key key)
     {
+        KeyPressed?.Invoke(key);
         _injected.Enqueue(new KeyEvent(key, true));
         _injected.Enqueue(new KeyEvent(key, false));
     }

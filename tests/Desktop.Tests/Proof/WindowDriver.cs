@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Tintvale.Desktop.Tests.Support;
+
+namespace Tintvale.Desktop.Tests.Proof;
+
+/// <summary>
+/// The real executable in an X window, driven from outside like a player: xdotool pointer presses held 50 ms (a game
+/// that polls once a frame must see them), window screenshots with ImageMagick, and the analytics lines the game
+/// writes to its data folder as the clock of what has happened.
+/// </summary>
+public sealed class WindowDriver : IDisposable
+{
+    private readonly XvfbDisplay _display;
+    private readonly Process _process;
+    private readonly string _window;
+
+    private WindowDriver(XvfbDisplay display, Process process, string window, string dataFolder)
+    {
+        _display = display;
+        _process = process;
+        _window = window;
+        DataFolder = dataFolder;
+    }
+
+    public string DataFolder { get; }
+
+    public string AnalyticsFile => Path.Combine(DataFolder, "analytics", "analytics-crash.jsonl");
+
+    public static bool CanRun(XvfbDisplay display) =>
+        display.HasX && XvfbDisplay.FindOnPath("xdotool") is not null && XvfbDisplay.FindOnPath("import") is not null;
+
+    public static WindowDriver Start(XvfbDisplay display, string dataFolder, params string[] extraArgs)
+    {
+        var start = GameProcess.StartInfo(display, ["--data-dir", dataFolder, .. extraArgs]);
+        start.Environment["TINTVALE_FIRST_FRAME_MARK"] = "1";
+        var process = Process.Start(start) ?? throw new InvalidOperationException("tintvale did not start.");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var first = process.StandardOutput.ReadLineAsync();
+        if (!first.Wait(TimeSpan.FromSeconds(30)) || first.Result != "first-frame")
+        {
+            process.Kill();
+            throw new InvalidOperationException("the game presented no frame within 30 s");
+        }
+        var window = Run(display, "search", "--sync", "--limit", "1", "--name", "^Tint Vale$").Trim();
+        Run(display, "windowfocus", "--sync", window);
+        return new WindowDriver(display, process, window, dataFolder);
+    }
+
+    /// <summary>A press held for 50 ms at a window pixel.</summary>
+    public void Click(Vector2 point)
+    {
+        Run(_display, "mousemove", "--window", _window, Px(point.X), Px(point.Y));
+        Run(_display, "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+    }
+
+    public void Key(string name) => Run(_display, "key", "--window", _window, name);
+
+    public Picture Screenshot(string path)
+    {
+        RunTool("import", ["-window", _window, "PNG24:" + path], _display);
+        return Picture.Load(path);
+    }
+
+    /// <summary>Level events ("level_start", "level_complete") with their 1-based level numbers, in order.</summary>
+    public List<(string Event, int Level)> LevelEvents() => LevelEvents(AnalyticsFile);
+
+    public static List<(string Event, int Level)> LevelEvents(string file)
+    {
+        var events = new List<(string, int)>();
+        if (!File.Exists(file))
+        {
+            return events;
+        }
+        using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        while (reader.ReadLine() is { } line)
+        {
+            try
+            {
+                var e = JsonDocument.Parse(line).RootElement;
+                var name = e.GetProperty("event").GetString()!;
+                if (name.StartsWith("level_", StringComparison.Ordinal) && e.GetProperty("params").TryGetProperty("level_id", out var id))
+                {
+                    events.Add((name, int.Parse(id.ToString(), CultureInfo.InvariantCulture)));
+                }
+            }
+            catch (JsonException)
+            {
+                break; // a line still being written
+            }
+        }
+        return events;
+    }
+
+    public bool WaitForEvent(string name, int level, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (LevelEvents().Contains((name, level)))
+            {
+                return true;
+            }
+            Thread.Sleep(25);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            // Every save is durable by the end of its frame, so nothing is lost by not asking politely.
+            _process.Kill();
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+
+    private static string Px(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
+
+    private static string Run(XvfbDisplay display, params string[] args) => RunTool("xdotool", args, display);
+
+    private static string RunTool(string tool, string[] args, XvfbDisplay? display = null)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (display?.Display is { } d)
+        {
+            start.Environment["DISPLAY"] = d;
+        }
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(15_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} hung");
+        }
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {error.Result}");
+        }
+        return output.Result;
+    }
+}
