@@ -1,8 +1,11 @@
+using Tintvale.Game.App;
 using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Layouts;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Puzzle;
+using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Tests.EndToEnd;
+using Tintvale.Game.Tests.Services;
 
 namespace Tintvale.Game.Tests.LevelComplete;
 
@@ -60,5 +63,22 @@ public sealed class LevelCompleteDialogTests
         game.Host.StepSeconds(0.5);
         Assert.False(dialog.IsVisible);
         Assert.Equal(0, new UserDataGateway().TakenGiftsCounter);
+    }
+
+    [Fact]
+    public void A_second_tap_while_the_gift_video_plays_does_not_cost_the_player_the_gift()
+    {
+        using var game = GameRig.AtLevel(4);
+        game.WaitForAds();
+        var gateway = TintvaleApplication.Current!.GetAdsGateway();
+        game.Host.RunRealTimeUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake), 20);
+        var dialog = game.LevelComplete;
+        dialog.Open(new LevelResult(new Level(5, []), [], 25, 20, 275, 100, true, false));
+        game.Host.RunUntil(() => dialog.Footer!.ActiveSelf, 5);
+
+        game.Host.TapAt(dialog.TakeGiftButton!.Node);
+        game.Host.TapAt(dialog.TakeGiftButton.Node);
+        game.Host.RunRealTimeUntil(() => game.GiftClaim.IsVisible, 20);
+        Assert.Equal(1, new UserDataGateway().TakenGiftsCounter);
     }
 }

@@ -36,6 +36,7 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
     private readonly List<IDisposable> _disposables = [];
     private RoutineHandle? _openRoutine;
     private RoutineHandle? _showRoutine;
+    private bool _adInFlight;
 
     static LevelCompleteDialogInGameInstance() => PlatformRuntime.Resetting += () => s_instance = null;
 
@@ -170,6 +171,13 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
 
     public void ShowAdForGift()
     {
+        // A second request while the first video is still on screen would be refused by the ads and would drop the
+        // first one's result: the player would watch a whole video for nothing.
+        if (_adInFlight)
+        {
+            VLLog.LogMessage("Gift video already showing: tap ignored.");
+            return;
+        }
         DisposeViewers();
         var app = App;
         if (app is null)
@@ -179,7 +187,11 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
         }
         var viewer = new RewardedAdViewer(app.GetGameAnalyticsService(), app.GetAdsGateway(), AdPlacement.RewardedAd.GiftTake);
         _disposables.Add(viewer);
-        viewer.WatchAd(success => Presenter?.OnAdResultForGift(success));
+        _adInFlight = viewer.WatchAd(success =>
+        {
+            _adInFlight = false;
+            Presenter?.OnAdResultForGift(success);
+        });
     }
 
     public void Close()
@@ -209,6 +221,7 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
 
     private void DisposeViewers()
     {
+        _adInFlight = false;
         foreach (var disposable in _disposables)
         {
             disposable.Dispose();

@@ -57,6 +57,7 @@ public sealed class GameScene : SceneController, IGameView
     private List<IDisposable> _disposables = [];
     private List<Bottle> _boardBottles = [];
     private bool _isRestarting;
+    private bool _rewardedAdInFlight;
 
     // ---- designer-set references (the scene layout sets them) ------------------------------------------------------
 
@@ -496,6 +497,7 @@ public sealed class GameScene : SceneController, IGameView
 
     private void ReleaseAdViewers()
     {
+        _rewardedAdInFlight = false;
         foreach (var disposable in _disposables)
         {
             disposable.Dispose();
@@ -518,6 +520,12 @@ public sealed class GameScene : SceneController, IGameView
 
     private void ShowRewardedAd(string placement, Action<bool> onResult)
     {
+        // Replacing a video that is still on screen would lose what the player is watching it for.
+        if (_rewardedAdInFlight)
+        {
+            VLLog.LogMessage($"Rewarded video already showing: {placement} ignored.");
+            return;
+        }
         ReleaseAdViewers();
         var app = App;
         if (app is null)
@@ -526,7 +534,11 @@ public sealed class GameScene : SceneController, IGameView
         }
         var viewer = new RewardedAdViewer(app.GetGameAnalyticsService(), app.GetAdsGateway(), placement);
         _disposables.Add(viewer);
-        viewer.WatchAd(onResult);
+        _rewardedAdInFlight = viewer.WatchAd(success =>
+        {
+            _rewardedAdInFlight = false;
+            onResult(success);
+        });
     }
 
     private static void ShowToast(string message)
