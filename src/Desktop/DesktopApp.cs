@@ -14,8 +14,8 @@ public static class DesktopApp
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    /// <summary>When set, "first-frame" is printed on standard output right after the first frame is presented
-    /// (start-up measurements).</summary>
+    /// <summary>When set, "first-frame" is printed on standard output right after the first frame is presented, and
+    /// "interactive-frame" once the board takes taps (start-up measurements).</summary>
     public const string FirstFrameMarkVariable = "TINTVALE_FIRST_FRAME_MARK";
 
     /// <summary>Font of text that names none, and stand-in for fonts that fail to load.</summary>
@@ -80,7 +80,17 @@ public static class DesktopApp
             DefaultFontPath = DefaultFont,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
-            ConfigureRuntime = options.Autoplay ? Autoplay.Start : null,
+            ConfigureRuntime = runtime =>
+            {
+                if (options.Autoplay)
+                {
+                    Autoplay.Start(runtime);
+                }
+                if (Environment.GetEnvironmentVariable(FirstFrameMarkVariable) is { Length: > 0 })
+                {
+                    InteractiveMark.Start(runtime, stdout);
+                }
+            },
         };
         using var host = new MonoGameHost(hostOptions);
         if (Environment.GetEnvironmentVariable(FirstFrameMarkVariable) is { Length: > 0 })
