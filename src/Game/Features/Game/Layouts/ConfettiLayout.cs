@@ -12,6 +12,8 @@ namespace Tintvale.Game.Layouts;
 public static class ConfettiLayout
 {
     public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 50;
+    public const float CannonX = 600f;
+    public const float CannonY = -1080f;
 
     private static readonly string[] s_shapes =
     [
@@ -49,9 +51,10 @@ public static class ConfettiLayout
         var cannons = new List<ParticleBurst>();
         for (var side = 0; side < 2; side++)
         {
-            var x = side == 0 ? -540f : 540f;
-            var direction = side == 0 ? 66f : 114f;
-            var cannon = UiKit.Node(side == 0 ? "CannonLeft" : "CannonRight", root, new Vector2(x, -960f), Vector2.One);
+            // Just below the screen's corners, so the burst is seen flying in rather than starting as a clump.
+            var x = side == 0 ? -CannonX : CannonX;
+            var direction = side == 0 ? 68f : 112f;
+            var cannon = UiKit.Node(side == 0 ? "CannonLeft" : "CannonRight", root, new Vector2(x, CannonY), Vector2.One);
             for (var i = 0; i < s_shapes.Length; i++)
             {
                 cannons.Add(Burst(cannon, s_shapes[i], s_colors[i], b =>
@@ -59,8 +62,8 @@ public static class ConfettiLayout
                     b.Count = 14;
                     b.Direction = direction;
                     b.Spread = 34f;
-                    b.SpeedMin = 1700f;
-                    b.SpeedMax = 2600f;
+                    b.SpeedMin = 1900f;
+                    b.SpeedMax = 2800f;
                     b.Gravity = new Vector2(0f, -1900f);
                     b.LifetimeMin = 1.6f;
                     b.LifetimeMax = 2.6f;
