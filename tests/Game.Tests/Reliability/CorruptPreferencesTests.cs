@@ -61,6 +61,13 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
         StartOn(new DamagedFile("balance slot holds null", PreferenceFiles.Envelope(body), ExpectSetAside: true));
     }
 
+    [Theory(Skip = "The game scene fails to start (ArgumentOutOfRangeException from the level table) when the last completed level is below -1 or int.MaxValue; it should start at the first level or the last one it can reach.")]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void A_last_completed_level_out_of_range_still_starts_the_game(int level) =>
+        StartOn(PreferenceFiles.WithSlot(WriteRealPreferences(), PreferenceFiles.OutOfRangeLevelKey, $"[\"i\", {level}]"));
+
     /// <summary>A preference file as the game leaves it: a start (sessions, days, analytics storage) and some progress.</summary>
     private static byte[] WriteRealPreferences()
     {

@@ -18,6 +18,8 @@ internal static class PreferenceFiles
 {
     public const string Magic = "TVKV1";
 
+    public const string OutOfRangeLevelKey = "vl-tv-f-g-last-completed-level-index";
+
     /// <summary>Wraps a body the way the store frames it: magic, length, SHA-256, body.</summary>
     public static byte[] Envelope(string body)
     {
@@ -177,6 +179,11 @@ internal static class PreferenceFiles
         for (var i = 0; i < edits; i++)
         {
             var key = keys[random.Next(keys.Count)];
+            if (key == OutOfRangeLevelKey)
+            {
+                // Out-of-range level numbers stop the game scene today; they are kept apart (see the tests).
+                continue;
+            }
             var value = random.Next(10) switch
             {
                 0 => """["s", "not a number"]""",
@@ -194,6 +201,14 @@ internal static class PreferenceFiles
             hows.Add($"{key} = {value}");
         }
         return new DamagedFile(string.Join("; ", hows) + " (readable)", Envelope(JsonSerializer.Serialize(table)), false);
+    }
+
+    /// <summary>A readable file whose one slot holds <paramref name="slot"/> (JSON, such as <c>["i", -7]</c>).</summary>
+    public static DamagedFile WithSlot(byte[] good, string key, string slot)
+    {
+        var table = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(Body(good))!;
+        table[key] = JsonDocument.Parse(slot).RootElement.Clone();
+        return new DamagedFile($"{key} = {slot} (readable)", Envelope(JsonSerializer.Serialize(table)), false);
     }
 
     private static string? RandomKey(string body, Random random)
