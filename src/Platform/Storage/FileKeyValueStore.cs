@@ -305,7 +305,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
                 {
                     "i" => v.GetInt32(),
                     "f" => float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "s" => v.GetString()!,
+                    "s" => v.GetString() ?? throw new FormatException($"text slot \"{prop.Name}\" holds null"),
                     _ => throw new FormatException($"unknown slot type \"{type}\""),
                 };
             }

@@ -52,7 +52,7 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
         Assert.InRange(setAside, Cases / 2, Cases - Cases / 10); // both outcomes are exercised
     }
 
-    [Fact(Skip = "The store loads a text slot holding null and the next write of that key throws NullReferenceException; it should refuse the file like any other bad slot.")]
+    [Fact]
     public void A_text_slot_holding_null_is_a_bad_file()
     {
         var body = PreferenceFiles.Body(WriteRealPreferences()).Replace(
@@ -61,7 +61,7 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
         StartOn(new DamagedFile("balance slot holds null", PreferenceFiles.Envelope(body), ExpectSetAside: true));
     }
 
-    [Theory(Skip = "The game scene fails to start (ArgumentOutOfRangeException from the level table) when the last completed level is below -1 or int.MaxValue; it should start at the first level or the last one it can reach.")]
+    [Theory]
     [InlineData(-7)]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]

@@ -69,7 +69,9 @@ public sealed class UserDataGateway : IUserDataGateway
 
     public int LastCompletedLevelIndex
     {
-        get => PlayerPrefsPlus.GetInt(PrefsKeys.LastCompletedLevelIndex, -1);
+        // A damaged value outside the levels' range resumes at the first level, or at the last one the next index
+        // can reach, instead of stopping the game at start-up.
+        get => Math.Clamp(PlayerPrefsPlus.GetInt(PrefsKeys.LastCompletedLevelIndex, -1), -1, int.MaxValue - 1);
         set => PlayerPrefsPlus.SetInt(PrefsKeys.LastCompletedLevelIndex, value);
     }
 
