@@ -45,6 +45,10 @@ public static class LevelCompleteDialogLayout
     public static readonly Color MeterTextOutline = Color.FromHex("#2F5A1E");
     public static readonly Color SkipColor = Color.FromHex("#9A7B5C");
 
+    // Golden, so the shafts read on the cream panel even at the meter's 30 % alpha.
+    public static readonly Color LightShaftColor = Color.FromHex("#FFAE1F");
+    public static readonly Color GlowColor = Color.FromHex("#FFC93C");
+
     public static LevelCompleteDialogInGameInstance Build(SceneObject parent)
     {
         var shell = DialogLayout.Build("LevelCompleteDialog", parent, DialogLayout.LevelCompleteSortingOrder, PanelSize, PanelPosition);
@@ -55,7 +59,7 @@ public static class LevelCompleteDialogLayout
         var giftArea = UiKit.Node("Gift", panel, new Vector2(0f, GiftY), GiftSize);
         var shafts = UiKit.Node("LightShafts", giftArea, Vector2.Zero, new Vector2(LightShaftsSize, LightShaftsSize));
         var shaftsGroup = UiKit.Group(shafts, 0f);
-        UiKit.Picture("Glow", shafts, "Sprites/FX/Glow", Vector2.Zero, new Vector2(520f, 520f), Color.FromHex("#FFE9A8"));
+        UiKit.Picture("Glow", shafts, "Sprites/FX/Glow", Vector2.Zero, new Vector2(560f, 560f), GlowColor);
         var rays = UiKit.Stretched("Rays", shafts);
         rays.AddComponent<SunshineView>(s =>
         {
@@ -63,7 +67,7 @@ public static class LevelCompleteDialogLayout
             s.ShineCount = LightShaftCount;
             s.ShineWidth = LightShaftWidth;
             s.InnerRadius = 4.5f;
-            s.Color = Color.FromHex("#FFF3C4");
+            s.Color = LightShaftColor;
         });
         rays.AddComponent<Rotator>(r => r.Direction = LightShaftSpin);
         var box = UiKit.Picture("Box", giftArea, "Sprites/Gift/Box", Vector2.Zero, GiftSize);
