@@ -66,7 +66,7 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
     public void A_last_completed_level_out_of_range_still_starts_the_game(int level) =>
-        StartOn(PreferenceFiles.WithSlot(WriteRealPreferences(), PreferenceFiles.OutOfRangeLevelKey, $"[\"i\", {level}]"));
+        StartOn(PreferenceFiles.WithSlot(WriteRealPreferences(), PreferenceFiles.LastCompletedLevelKey, $"[\"i\", {level}]"));
 
     /// <summary>A preference file as the game leaves it: a start (sessions, days, analytics storage) and some progress.</summary>
     private static byte[] WriteRealPreferences()

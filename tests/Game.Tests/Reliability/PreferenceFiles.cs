@@ -18,7 +18,7 @@ internal static class PreferenceFiles
 {
     public const string Magic = "TVKV1";
 
-    public const string OutOfRangeLevelKey = "vl-tv-f-g-last-completed-level-index";
+    public const string LastCompletedLevelKey = "vl-tv-f-g-last-completed-level-index";
 
     /// <summary>Wraps a body the way the store frames it: magic, length, SHA-256, body.</summary>
     public static byte[] Envelope(string body)
@@ -141,7 +141,7 @@ internal static class PreferenceFiles
     [
         "", "{", "[]", "null", "42", "\"text\"", """{"a": 5}""", """{"a": []}""", """{"a": ["i"]}""", """{"a": ["i", "x"]}""",
         """{"a": ["i", 1.5]}""", """{"a": ["i", 99999999999]}""", """{"a": ["f", "abc"]}""", """{"a": ["s", 5]}""",
-        """{"a": ["q", 1]}""", """{"a": [null, 1]}""", """{"a": ["i", null]}""", """{"a": {"i": 1}}""",
+        """{"a": ["q", 1]}""", """{"a": [null, 1]}""", """{"a": ["s", null]}""", """{"a": ["i", null]}""", """{"a": {"i": 1}}""",
         """{} trailing""",
     ];
 
@@ -179,11 +179,6 @@ internal static class PreferenceFiles
         for (var i = 0; i < edits; i++)
         {
             var key = keys[random.Next(keys.Count)];
-            if (key == OutOfRangeLevelKey)
-            {
-                // Out-of-range level numbers stop the game scene today; they are kept apart (see the tests).
-                continue;
-            }
             var value = random.Next(10) switch
             {
                 0 => """["s", "not a number"]""",
