@@ -30,11 +30,24 @@ public sealed class UnattendedAdPresenter : IAdPresenter
             return;
         }
 
+        CloseWhenEnded(ad, ad.Duration);
+    }
+
+    // A timer may fire a little before the session's own clock says the countdown ended, and a rewarded video
+    // closed a hair early pays nothing: close only once the session agrees, checking again if it does not.
+    private void CloseWhenEnded(FullScreenAdSession ad, TimeSpan wait)
+    {
         ITimer? timer = null;
         timer = _time.CreateTimer(_ =>
         {
-            ad.Closed();
             timer?.Dispose();
-        }, null, ad.Duration, Timeout.InfiniteTimeSpan);
+            var remaining = ad.Remaining;
+            if (remaining > TimeSpan.Zero)
+            {
+                CloseWhenEnded(ad, remaining + TimeSpan.FromMilliseconds(5));
+                return;
+            }
+            ad.Closed();
+        }, null, wait, Timeout.InfiniteTimeSpan);
     }
 }
