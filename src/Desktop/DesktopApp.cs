@@ -3,7 +3,10 @@ using Tintvale.Game.App;
 using Tintvale.Platform;
 using Tintvale.Platform.MonoGame;
 using Tintvale.Platform.Storage;
+using Tintvale.Sdk.AdMediation.Overlay;
+using Tintvale.Sdk.Common;
 using Tintvale.Sdk.Configuration;
+using Tintvale.Sdk.LocalNotifications;
 
 namespace Tintvale.Desktop;
 
@@ -69,6 +72,9 @@ public static class DesktopApp
             DataFolder = dataFolder,
             Settings = SdkSettingsLoader.Load(dataFolder),
             InstallCrashHandlers = true,
+            // Ads are drawn in the window, and reminders reach the desktop while the game runs.
+            AdPresenter = new AdOverlayPresenter(),
+            NotificationSink = DesktopNotificationSinks.CreateDefault(PlatformSdkLog.Instance),
         };
         var hostOptions = new MonoGameHostOptions
         {

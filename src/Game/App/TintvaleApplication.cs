@@ -1,4 +1,5 @@
 using Tintvale.Engine;
+using Tintvale.Engine.Device;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Analytics;
@@ -46,6 +47,7 @@ public sealed class TintvaleApplication : ITintvaleApplication
         {
             sdks.AnalyticsCrash.InstallCrashHandlers();
         }
+        DeviceInfo.UseProvider(new DesktopInfoProvider(sdks.Device));
 
         var session = SessionController.Instance;
         var attribution = new AttributionController(sdks.Attribution, context.Settings);
