@@ -37,14 +37,12 @@ public sealed class OpenChestUseCase : IOpenChestUseCase
 
     public TakeGiftResult Execute()
     {
-        var giftType = s_giftTypeQueue[PositiveModulo(_userDataGateway.OpenedChestsCounter, s_giftTypeQueue.Count)];
+        var giftType = s_giftTypeQueue[GiftGrants.QueuePosition(_userDataGateway.OpenedChestsCounter, s_giftTypeQueue.Count)];
         var result = giftType switch
         {
             GiftType.Balance => RandomCoins(),
-            GiftType.Bottle => PickStyle(CatalogItemType.Bottle, _userDataGateway.CollectedBottlesStylesIds,
-                _userDataGateway.ActiveBottleStyleId, BottleCandidatesLimit),
-            GiftType.Background => PickStyle(CatalogItemType.Background, _userDataGateway.CollectedBackgroundsStylesIds,
-                _userDataGateway.ActiveBackgroundStyleId, int.MaxValue),
+            GiftType.Bottle => PickStyle(CatalogItemType.Bottle, BottleCandidatesLimit),
+            GiftType.Background => PickStyle(CatalogItemType.Background, int.MaxValue),
             _ => throw new NotImplementedException($"Gift type {giftType} is not supported."),
         };
         Grant(result);
@@ -56,50 +54,14 @@ public sealed class OpenChestUseCase : IOpenChestUseCase
     private TakeGiftResult RandomCoins() =>
         TakeGiftResult.Coins(Random.Range(DefaultGiftBalanceAmountMin, DefaultGiftBalanceAmountMax + 1));
 
-    private TakeGiftResult PickStyle(CatalogItemType type, List<string> collected, string active, int limit)
-    {
-        var owned = new HashSet<string>(collected, StringComparer.Ordinal) { active };
-        var candidates = new List<CatalogItem>();
-        foreach (var item in _catalogItemsRepository.GetCatalogItems())
-        {
-            if (item.ItemType == type && !owned.Contains(item.ItemId))
-            {
-                candidates.Add(item);
-            }
-        }
-        if (candidates.Count == 0)
-        {
-            return RandomCoins();
-        }
-        if (candidates.Count > limit)
-        {
-            candidates.RemoveRange(limit, candidates.Count - limit);
-        }
-        var picked = candidates[Random.Range(0, candidates.Count)];
-        return new TakeGiftResult(type == CatalogItemType.Bottle ? GiftType.Bottle : GiftType.Background, picked, 1);
-    }
+    private TakeGiftResult PickStyle(CatalogItemType type, int limit) =>
+        GiftGrants.PickUnownedStyle(_catalogItemsRepository, _userDataGateway, type, limit, Random) is { } item
+            ? GiftGrants.StyleGift(item)
+            : RandomCoins();
 
     private void Grant(TakeGiftResult result)
     {
         _userDataGateway.OpenedChestsCounter = _userDataGateway.OpenedChestsCounter + 1;
-        switch (result.GiftType)
-        {
-            case GiftType.Balance:
-                _userDataGateway.Balance = _userDataGateway.Balance + result.Amount;
-                break;
-            case GiftType.Bottle:
-                _userDataGateway.CollectBottleStyleId(result.CatalogItem!.ItemId);
-                _userDataGateway.ActiveBottleStyleId = result.CatalogItem.ItemId;
-                break;
-            case GiftType.Background:
-                _userDataGateway.CollectBackgroundStyleId(result.CatalogItem!.ItemId);
-                _userDataGateway.ActiveBackgroundStyleId = result.CatalogItem.ItemId;
-                break;
-            default:
-                throw new NotImplementedException($"Gift type {result.GiftType} is not supported.");
-        }
+        GiftGrants.Grant(_userDataGateway, result);
     }
-
-    // A damaged negative counter must not index outside the queue.
-    private static int PositiveModulo(int value, int count) => ((value % count) + count) % count;
 }

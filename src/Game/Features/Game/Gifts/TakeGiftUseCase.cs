@@ -40,7 +40,7 @@ public sealed class TakeGiftUseCase : ITakeGiftUseCase
     {
         var giftType = requestType switch
         {
-            GiftRequestType.Any => s_giftTypeQueue[PositiveModulo(_userDataGateway.TakenGiftsCounter, s_giftTypeQueue.Count)],
+            GiftRequestType.Any => s_giftTypeQueue[GiftGrants.QueuePosition(_userDataGateway.TakenGiftsCounter, s_giftTypeQueue.Count)],
             GiftRequestType.OnlyBottles => GiftType.Bottle,
             GiftRequestType.OnlyBackgrounds => GiftType.Background,
             _ => throw new NotImplementedException($"Gift request {requestType} is not supported."),
@@ -48,61 +48,26 @@ public sealed class TakeGiftUseCase : ITakeGiftUseCase
         var result = giftType switch
         {
             GiftType.Balance => TakeGiftResult.Coins(DefaultGiftBalanceAmount),
-            GiftType.Bottle => PickStyle(CatalogItemType.Bottle, _userDataGateway.CollectedBottlesStylesIds,
-                _userDataGateway.ActiveBottleStyleId, requestType == GiftRequestType.OnlyBottles ? int.MaxValue : LevelGiftBottleCandidates),
-            GiftType.Background => PickStyle(CatalogItemType.Background, _userDataGateway.CollectedBackgroundsStylesIds,
-                _userDataGateway.ActiveBackgroundStyleId, int.MaxValue),
+            GiftType.Bottle => PickStyle(CatalogItemType.Bottle,
+                requestType == GiftRequestType.OnlyBottles ? int.MaxValue : LevelGiftBottleCandidates),
+            GiftType.Background => PickStyle(CatalogItemType.Background, int.MaxValue),
             _ => throw new NotImplementedException($"Gift type {giftType} is not supported."),
         };
         Grant(result);
         return result;
     }
 
-    private TakeGiftResult PickStyle(CatalogItemType type, List<string> collected, string active, int limit)
+    private TakeGiftResult PickStyle(CatalogItemType type, int limit)
     {
-        var owned = new HashSet<string>(collected, StringComparer.Ordinal) { active };
-        var candidates = new List<CatalogItem>();
-        foreach (var item in _catalogItemsRepository.GetCatalogItems())
-        {
-            if (item.ItemType == type && !owned.Contains(item.ItemId))
-            {
-                candidates.Add(item);
-            }
-        }
-        if (candidates.Count == 0)
-        {
-            return TakeGiftResult.Coins(DefaultGiftBalanceAmount);
-        }
-        if (candidates.Count > limit)
-        {
-            candidates.RemoveRange(limit, candidates.Count - limit);
-        }
         var random = _random ?? GameRuntime.Current?.Random ?? new SeededRandom();
-        var item0 = candidates[random.Range(0, candidates.Count)];
-        return new TakeGiftResult(type == CatalogItemType.Bottle ? GiftType.Bottle : GiftType.Background, item0, 1);
+        return GiftGrants.PickUnownedStyle(_catalogItemsRepository, _userDataGateway, type, limit, random) is { } item
+            ? GiftGrants.StyleGift(item)
+            : TakeGiftResult.Coins(DefaultGiftBalanceAmount);
     }
 
     private void Grant(TakeGiftResult result)
     {
         _userDataGateway.TakenGiftsCounter = _userDataGateway.TakenGiftsCounter + 1;
-        switch (result.GiftType)
-        {
-            case GiftType.Balance:
-                _userDataGateway.Balance = _userDataGateway.Balance + result.Amount;
-                break;
-            case GiftType.Bottle:
-                _userDataGateway.CollectBottleStyleId(result.CatalogItem!.ItemId);
-                _userDataGateway.ActiveBottleStyleId = result.CatalogItem.ItemId;
-                break;
-            case GiftType.Background:
-                _userDataGateway.CollectBackgroundStyleId(result.CatalogItem!.ItemId);
-                _userDataGateway.ActiveBackgroundStyleId = result.CatalogItem.ItemId;
-                break;
-            default:
-                throw new NotImplementedException($"Gift type {result.GiftType} is not supported.");
-        }
+        GiftGrants.Grant(_userDataGateway, result);
     }
-
-    // A corrupted negative counter must not index outside the queue.
-    private static int PositiveModulo(int value, int count) => ((value % count) + count) % count;
 }
