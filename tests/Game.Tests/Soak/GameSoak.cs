@@ -65,11 +65,12 @@ public static class GameSoak
         var lastLevel = -1;
         try
         {
+            var ads = new AdOverlayPresenter();
             using var context = GameHostContext.Use(new GameHostContext
             {
                 DataFolder = folder,
                 Clock = clock,
-                AdPresenter = new AdOverlayPresenter(),
+                AdPresenter = ads,
                 Settings = SdkSettings.Defaults with { InterstitialAdSeconds = SdkSettings.MinAdSeconds, RewardedAdSeconds = SdkSettings.MinAdSeconds },
             });
             using var host = new HeadlessHost(new HeadlessHostOptions { BuildList = GameBuild.Scenes, DataFolder = folder, Seed = seed });
@@ -185,6 +186,16 @@ public static class GameSoak
                 {
                     throw new SoakFailure($"action {action} ({kind}): the game quit");
                 }
+            }
+
+            // An ad left open would stay counted as open for the rest of the process: close it as a player would.
+            for (var i = 0; i < 600 && AdOverlayPresenter.IsFullScreenAdOpen; i++)
+            {
+                if (ads.View.CurrentAd is { } open && (open.WatchedToEnd || open.Remaining <= TimeSpan.Zero))
+                {
+                    host.TapAt(ads.View.CloseButton.Node);
+                }
+                Step();
             }
 
             return new SoakReport(action, host.FrameCount, lastLevel - startLevel, boardChecks, adsOpened, dialogsOpened, counts, memory, stopwatch.Elapsed);
