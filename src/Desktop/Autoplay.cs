@@ -1,5 +1,6 @@
 using Tintvale.Engine.Logging;
 using Tintvale.Game.Board;
+using Tintvale.Game.Chest;
 using Tintvale.Game.Gifts;
 using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Presenter;
@@ -188,6 +189,14 @@ public sealed class Autoplay : Component
         if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete)
         {
             _ = TapButton(levelComplete.TakeGiftButton) || TapButton(levelComplete.ContinueButton);
+            return;
+        }
+        if (ChestClaimDialogInGameInstance.Instance is { IsVisible: true } chest)
+        {
+            if (!chest.IsOpening)
+            {
+                TapButton(chest.OpenChestButton);
+            }
             return;
         }
         _input!.Press(Key.Escape);
