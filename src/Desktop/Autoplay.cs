@@ -15,8 +15,9 @@ namespace Tintvale.Desktop;
 /// <summary>
 /// <c>--autoplay</c>: the solver plays level after level in the window, as a demo and a smoke test. It taps like a
 /// player, through the window's input path: the bottle the tutorial finger points at, else the next pour of a solution
-/// found for the board as the bottle views show it; it takes the level-complete dialog's way on, and closes an ad once
-/// it has run to its end. It only acts when the screen is at rest, so every tap lands where a player's would.
+/// found for the board as the bottle views show it; it claims gifts, opens chests, goes on from the level-complete
+/// dialog, and closes an ad once it has run to its end. It only acts when the screen is at rest, so every tap lands
+/// where a player's would.
 /// </summary>
 public sealed class Autoplay : Component
 {
