@@ -64,9 +64,16 @@ internal static class Headless
 internal sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly ILogSink _previous;
+    private readonly bool _wasLoggerActive;
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
 
-    public LogCapture() => _previous = VLLog.SetSink(this);
+    // Ordinary messages are written only in development builds; a capture sees them in Release runs too.
+    public LogCapture()
+    {
+        _wasLoggerActive = VLLog.IsLoggerActive;
+        VLLog.SetDevelopmentBuild(true);
+        _previous = VLLog.SetSink(this);
+    }
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines => [.. _lines];
 
@@ -74,7 +81,11 @@ internal sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text, LogOption option) => _lines.Enqueue((level, text));
 
-    public void Dispose() => VLLog.SetSink(_previous);
+    public void Dispose()
+    {
+        VLLog.SetSink(_previous);
+        VLLog.SetDevelopmentBuild(_wasLoggerActive);
+    }
 }
 
 /// <summary>A clock whose local zone is UTC, so local and universal times agree.</summary>
