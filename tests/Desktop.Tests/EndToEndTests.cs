@@ -53,12 +53,12 @@ public sealed class EndToEndTests : IDisposable
             {
                 if (previous is null || step.Level != previous.Level)
                 {
-                    Assert.True(game.WaitForEvent("level_start", step.Level + 1, TimeSpan.FromSeconds(20)), $"level {step.Level + 1} did not start");
+                    Assert.True(game.WaitForEvent("level_start", step.Level + 1, TimeSpan.FromSeconds(20)), $"level {step.Level + 1} did not start{Tail(data)}");
                     Thread.Sleep(1200); // the board fades in
                 }
                 else if (step.Dialog && !previous.Dialog)
                 {
-                    Assert.True(game.WaitForEvent("level_complete", step.Level + 1, TimeSpan.FromSeconds(20)), $"level {step.Level + 1} was not completed");
+                    Assert.True(game.WaitForEvent("level_complete", step.Level + 1, TimeSpan.FromSeconds(20)), $"level {step.Level + 1} was not completed{Tail(data)}");
                     Thread.Sleep(TimeSpan.FromSeconds(step.Time - previous.Time + 1.0));
                 }
                 else
@@ -91,7 +91,7 @@ public sealed class EndToEndTests : IDisposable
                 }
                 previous = step;
             }
-            Assert.True(game.WaitForEvent("level_start", Levels + 1, TimeSpan.FromSeconds(20)), $"level {Levels + 1} did not start");
+            Assert.True(game.WaitForEvent("level_start", Levels + 1, TimeSpan.FromSeconds(20)), $"level {Levels + 1} did not start{Tail(data)}");
         }
 
         Assert.True(checkedBoards >= 2 * Levels, $"only {checkedBoards} boards were checked");
@@ -106,6 +106,13 @@ public sealed class EndToEndTests : IDisposable
         {
             Assert.Equal(expected, WindowDriver.LevelEvents(Path.Combine(data, "analytics", file)));
         }
+    }
+
+    /// <summary>The end of the game's log, for a failure message.</summary>
+    private static string Tail(string data)
+    {
+        var log = Path.Combine(data, DesktopLog.FileName);
+        return File.Exists(log) ? "; the log ends:\n" + string.Join("\n", File.ReadLines(log).TakeLast(15)) : "";
     }
 
     /// <summary>Each bottle's pixels, matched to the nearest palette colour: every visible layer's colour shows in its

@@ -45,7 +45,8 @@ public sealed class WindowDriver : IDisposable
             process.Kill();
             throw new InvalidOperationException("the game presented no frame within 30 s");
         }
-        var window = Run(display, "search", "--sync", "--limit", "1", "--name", "^Tint Vale$").Trim();
+        // By process: a window of an earlier run may still be closing on the same display.
+        var window = Run(display, "search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--limit", "1", "--name", "^Tint Vale$").Trim();
         Run(display, "windowfocus", "--sync", window);
         return new WindowDriver(display, process, window, dataFolder);
     }
