@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tintvale.Platform;
 
 namespace Tintvale.Engine.Animations;
@@ -11,33 +12,35 @@ namespace Tintvale.Engine.Animations;
 /// </summary>
 public sealed class AnimationSettings
 {
+    // Settable rather than init-only: compile-time JSON metadata sets init-only members through the constructor,
+    // which would turn a left-out "_animationSpeed" into 0.
     [JsonPropertyName("_playOnAwake")]
-    public bool PlayOnAwake { get; init; }
+    public bool PlayOnAwake { get; set; }
 
     [JsonPropertyName("_loop")]
-    public bool Loop { get; init; }
+    public bool Loop { get; set; }
 
     [JsonPropertyName("_animationSpeed")]
-    public float AnimationSpeed { get; init; } = 1f;
+    public float AnimationSpeed { get; set; } = 1f;
 
     [JsonPropertyName("_animationCurve")]
-    public Keyframe[]? AnimationCurve { get; init; }
+    public Keyframe[]? AnimationCurve { get; set; }
 
     [JsonPropertyName("_stopOnDisable")]
-    public bool StopOnDisable { get; init; }
+    public bool StopOnDisable { get; set; }
 
     [JsonPropertyName("_startDelay")]
-    public float StartDelay { get; init; }
+    public float StartDelay { get; set; }
 
     [JsonPropertyName("_endDelay")]
-    public float EndDelay { get; init; }
+    public float EndDelay { get; set; }
 
     /// <summary>Reads and checks settings: a speed of 0 or less would never finish a cycle, negative delays and
     /// non-finite keys would turn every value into NaN.</summary>
     /// <exception cref="InvalidDataException">The data is malformed or out of range.</exception>
     public static AnimationSettings Parse(string json, string source)
     {
-        var settings = Json.Deserialize<AnimationSettings>(json, source);
+        var settings = Json.Deserialize(json, AnimationJsonContext.Default.AnimationSettings, source);
         if (!(settings.AnimationSpeed > 0f) || !float.IsFinite(settings.AnimationSpeed))
         {
             throw new InvalidDataException($"Animation settings \"{source}\": _animationSpeed must be above 0 (got {settings.AnimationSpeed}).");
@@ -59,9 +62,12 @@ public sealed class AnimationSettings
 
     /// <summary>The "_animationParams" record of a settings document, or null when it has none.</summary>
     public static TParams? ParseParameters<TParams>(string json, string source)
-        where TParams : class => Json.Deserialize<ParametersEnvelope<TParams>>(json, source).Parameters;
+        where TParams : class =>
+        (AnimationJsonContext.Default.GetTypeInfo(typeof(ParametersEnvelope<TParams>)) is JsonTypeInfo<ParametersEnvelope<TParams>> typeInfo
+            ? Json.Deserialize(json, typeInfo, source)
+            : Json.Deserialize<ParametersEnvelope<TParams>>(json, source)).Parameters;
 
-    private sealed class ParametersEnvelope<TParams>
+    internal sealed class ParametersEnvelope<TParams>
         where TParams : class
     {
         [JsonPropertyName("_animationParams")]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tintvale.Engine.Extentions;
 
@@ -20,9 +21,14 @@ public sealed class DataObject<T>
     }
 
     /// <summary>Reads {"data": [...]}; a missing or null list reads as empty.</summary>
-    public static DataObject<T> FromJson(string json)
+    public static DataObject<T> FromJson(string json) => OrEmpty(PlainJson.FromJson<DataObject<T>>(json));
+
+    /// <summary>As <see cref="FromJson(string)"/>, with compile-time metadata made with <see cref="PlainJson.Options"/>' settings.</summary>
+    public static DataObject<T> FromJson(string json, JsonTypeInfo<DataObject<T>> typeInfo) => OrEmpty(PlainJson.FromJson(json, typeInfo));
+
+    private static DataObject<T> OrEmpty(DataObject<T>? result)
     {
-        var result = PlainJson.FromJson<DataObject<T>>(json) ?? new DataObject<T>();
+        result ??= new DataObject<T>();
         result.data ??= [];
         return result;
     }
@@ -43,6 +49,10 @@ public static class PlainJson
     private static readonly JsonSerializerOptions s_indented = new(Options) { WriteIndented = true };
 
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+
+    /// <summary>As <see cref="FromJson{T}(string)"/>, with compile-time metadata (a source-generated context made with
+    /// <see cref="Options"/>' settings), which spares the reflection on first use.</summary>
+    public static T? FromJson<T>(string json, JsonTypeInfo<T> typeInfo) => JsonSerializer.Deserialize(json, typeInfo);
 
     public static string ToJson<T>(T value, bool indented = false) =>
         JsonSerializer.Serialize(value, indented ? s_indented : Options);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tintvale.Platform;
 
@@ -24,21 +25,32 @@ public static class Json
     }
 
     /// <summary>Parses <paramref name="json"/>; a failure names the type, the JSON path and (when given) the source.</summary>
-    public static T Deserialize<T>(string json, string? sourceName = null)
+    public static T Deserialize<T>(string json, string? sourceName = null) =>
+        Read(json, sourceName, static j => JsonSerializer.Deserialize<T>(j, Options));
+
+    /// <summary>As <see cref="Deserialize{T}(string, string?)"/>, with compile-time metadata for <typeparamref name="T"/>
+    /// (a source-generated context made with <see cref="Options"/>' settings), which spares the reflection on first use.</summary>
+    public static T Deserialize<T>(string json, JsonTypeInfo<T> typeInfo, string? sourceName = null)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        return Read(json, sourceName, j => JsonSerializer.Deserialize(j, typeInfo));
+    }
+
+    private static T Read<T>(string json, string? sourceName, Func<string, T?> deserialize)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var where = sourceName is null ? "" : $" in \"{sourceName}\"";
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options)
-                ?? throw new InvalidDataException($"JSON{where} is null where a {typeof(T).Name} was expected.");
+            return deserialize(json) ?? throw new InvalidDataException($"JSON{Where(sourceName)} is null where a {typeof(T).Name} was expected.");
         }
         catch (JsonException e)
         {
             throw new InvalidDataException(
-                $"JSON{where} cannot be read as {typeof(T).Name}: {e.Message} (path {e.Path ?? "?"}, line {e.LineNumber}).", e);
+                $"JSON{Where(sourceName)} cannot be read as {typeof(T).Name}: {e.Message} (path {e.Path ?? "?"}, line {e.LineNumber}).", e);
         }
     }
+
+    private static string Where(string? sourceName) => sourceName is null ? "" : $" in \"{sourceName}\"";
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Tintvale.Platform.Rendering;
 
 namespace Tintvale.Platform;
@@ -127,6 +128,8 @@ public sealed class ResourceStore
     public byte[] LoadBytes(string path) => (byte[])Cached('b', path, () => File.ReadAllBytes(Resolve(path, s_bytesExtensions, "file")));
 
     public T LoadJson<T>(string path) => Json.Deserialize<T>(LoadText(path), path);
+
+    public T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Json.Deserialize(LoadText(path), typeInfo, path);
 
     public Texture LoadTexture(string path) => (Texture)Cached('x', path, () =>
     {
@@ -340,6 +343,8 @@ public static class Resources
     public static string? TryLoadText(string path) => Store.TryLoadText(path);
 
     public static T LoadJson<T>(string path) => Store.LoadJson<T>(path);
+
+    public static T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Store.LoadJson(path, typeInfo);
 
     public static byte[] LoadBytes(string path) => Store.LoadBytes(path);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Tintvale.Engine.Logging;
+using Tintvale.Game.App;
 using Tintvale.Platform;
 using Tintvale.Platform.Rendering;
 using Tintvale.Platform.UI;
@@ -10,30 +11,31 @@ namespace Tintvale.Game.Features.Title;
 /// <summary>The parts of a bottle template the title scene needs (sprites, pivot, water interior).</summary>
 internal sealed class TitleBottleData
 {
+    // Settable, not init-only, so keys left out keep these defaults under compile-time JSON metadata.
     [JsonPropertyName("back")]
-    public string Back { get; init; } = "";
+    public string Back { get; set; } = "";
 
     [JsonPropertyName("front")]
-    public string Front { get; init; } = "";
+    public string Front { get; set; } = "";
 
     [JsonPropertyName("glow")]
-    public string Glow { get; init; } = "";
+    public string Glow { get; set; } = "";
 
     [JsonPropertyName("spriteSize")]
-    public float[] SpriteSize { get; init; } = [];
+    public float[] SpriteSize { get; set; } = [];
 
     [JsonPropertyName("pivot")]
-    public float[] Pivot { get; init; } = [];
+    public float[] Pivot { get; set; } = [];
 
     /// <summary>Convex polygon in sprite pixels relative to the pivot, y up.</summary>
     [JsonPropertyName("interior")]
-    public float[][] Interior { get; init; } = [];
+    public float[][] Interior { get; set; } = [];
 
     [JsonPropertyName("waterBottom")]
-    public float WaterBottom { get; init; }
+    public float WaterBottom { get; set; }
 
     [JsonPropertyName("waterTop")]
-    public float WaterTop { get; init; }
+    public float WaterTop { get; set; }
 }
 
 /// <summary>Loading with logged failures, and the procedural meshes of the title scene.</summary>
@@ -62,7 +64,7 @@ internal static class TitleArt
     {
         try
         {
-            var data = Resources.LoadJson<TitleBottleData>(path);
+            var data = Resources.LoadJson(path, GameJsonContext.Default.TitleBottleData);
             return data.SpriteSize.Length == 2 && data.Pivot.Length == 2 && data.Interior.Length >= 3 ? data : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

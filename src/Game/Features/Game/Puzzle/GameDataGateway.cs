@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Tintvale.Engine.Extentions;
+using Tintvale.Game.App;
 
 namespace Tintvale.Game.Puzzle;
 
@@ -112,7 +114,7 @@ public sealed class GameDataGateway : IGameDataGateway
     {
         try
         {
-            return PlainJson.FromJson<LevelDataEntry>(json)
+            return PlainJson.FromJson(json, GamePlainJsonContext.Default.LevelDataEntry)
                 ?? throw new GameDataException(ResourcesPaths.LevelsData, index, "the entry is null");
         }
         catch (JsonException e)
@@ -125,7 +127,7 @@ public sealed class GameDataGateway : IGameDataGateway
     {
         if (_levelsData.Count == 0)
         {
-            var levels = ReadTable<string>(ResourcesPaths.LevelsData);
+            var levels = ReadTable(ResourcesPaths.LevelsData, GamePlainJsonContext.Default.DataObjectString);
             for (var i = 0; i < levels.Count; i++)
             {
                 if (string.IsNullOrWhiteSpace(levels[i]))
@@ -148,7 +150,7 @@ public sealed class GameDataGateway : IGameDataGateway
             return;
         }
 
-        var rewards = ReadTable<int>(path);
+        var rewards = ReadTable(path, GamePlainJsonContext.Default.DataObjectInt32);
         for (var i = 0; i < rewards.Count; i++)
         {
             if (rewards[i] < 0)
@@ -160,7 +162,7 @@ public sealed class GameDataGateway : IGameDataGateway
         table.AddRange(rewards);
     }
 
-    private List<T> ReadTable<T>(string path)
+    private List<T> ReadTable<T>(string path, JsonTypeInfo<DataObject<T>> typeInfo)
     {
         string? text;
         try
@@ -180,7 +182,7 @@ public sealed class GameDataGateway : IGameDataGateway
         List<T> data;
         try
         {
-            data = DataObject<T>.FromJson(text).data;
+            data = DataObject<T>.FromJson(text, typeInfo).data;
         }
         catch (JsonException e)
         {

@@ -2,13 +2,13 @@ using System.Text.Json.Serialization;
 
 namespace Tintvale.Game.Puzzle;
 
-#pragma warning disable IDE0044 // the JSON reader fills these fields
+#pragma warning disable IDE0044 // the JSON reader fills these fields (internal, so compile-time metadata can reach them)
 
 /// <summary>One level as stored in "Levels Data": its bottles in board order.</summary>
 public sealed class LevelDataEntry
 {
     [JsonInclude]
-    private List<BottleDataEntry>? _bottles;
+    internal List<BottleDataEntry>? _bottles;
 
     public LevelDataEntry()
     {
@@ -26,13 +26,13 @@ public sealed class LevelDataEntry
 public sealed class BottleDataEntry
 {
     [JsonInclude]
-    private int _id;
+    internal int _id;
 
     [JsonInclude]
-    private int _volume;
+    internal int _volume;
 
     [JsonInclude]
-    private List<WaterDataEntry>? _content;
+    internal List<WaterDataEntry>? _content;
 
     public BottleDataEntry()
     {
@@ -59,16 +59,16 @@ public sealed class BottleDataEntry
 public sealed class WaterDataEntry
 {
     [JsonInclude]
-    private int _id;
+    internal int _id;
 
     [JsonInclude]
-    private int _colorId;
+    internal int _colorId;
 
     [JsonInclude]
-    private int _volume;
+    internal int _volume;
 
     [JsonInclude]
-    private bool _isHidden;
+    internal bool _isHidden;
 
     public WaterDataEntry()
     {

@@ -1,10 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tintvale.Engine.Extentions;
+using Tintvale.Game.App;
 
 namespace Tintvale.Game.Puzzle;
 
-#pragma warning disable IDE0044 // the JSON reader fills these fields
+#pragma warning disable IDE0044 // the JSON reader fills these fields (internal, so compile-time metadata can reach them)
 
 /// <summary>
 /// Turns the puzzle's colour ids into the colours the water is drawn with. One copy is loaded on first
@@ -22,7 +23,7 @@ public sealed class WaterColorPalette
     private static IResourceText s_resources = new FileResourceText();
 
     [JsonInclude]
-    private List<PaletteColor> _colors = [];
+    internal List<PaletteColor> _colors = [];
 
     public WaterColorPalette()
     {
@@ -77,7 +78,7 @@ public sealed class WaterColorPalette
         WaterColorPalette? palette;
         try
         {
-            palette = PlainJson.FromJson<WaterColorPalette>(json);
+            palette = PlainJson.FromJson(json, GamePlainJsonContext.Default.WaterColorPalette);
         }
         catch (JsonException e)
         {
@@ -142,14 +143,14 @@ public sealed class WaterColorPalette
 public sealed class PaletteColor
 {
     [JsonInclude]
-    private int _id;
+    internal int _id;
 
     [JsonInclude]
-    private PaletteRgba _color = new();
+    internal PaletteRgba _color = new();
 
     // A designer's label; the game does not use it.
     [JsonInclude]
-    private string? _name;
+    internal string? _name;
 
     public PaletteColor()
     {

@@ -1,4 +1,5 @@
 using Tintvale.Engine.Logging;
+using Tintvale.Game.App;
 using Tintvale.Platform;
 
 namespace Tintvale.Game.Styles;
@@ -59,7 +60,7 @@ public static class BottleTemplates
             var text = GameRuntime.Current is { } runtime ? runtime.Resources.TryLoadText(path) : null;
             if (text is not null)
             {
-                data = Json.Deserialize<BottleTemplateData>(text, path);
+                data = Json.Deserialize(text, GameJsonContext.Default.BottleTemplateData, path);
                 data.Validate(path);
             }
         }

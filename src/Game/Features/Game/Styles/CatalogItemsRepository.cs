@@ -1,3 +1,4 @@
+using Tintvale.Game.App;
 using Tintvale.Platform;
 
 namespace Tintvale.Game.Styles;
@@ -18,7 +19,7 @@ public sealed class CatalogItemsRepository : ICatalogItemsRepository
 
     /// <summary>Reads "Catalog Library" from the running game's resources.</summary>
     public CatalogItemsRepository()
-        : this(static () => Resources.LoadJson<CatalogLibrary>(CatalogLibrary.DefaultFileName))
+        : this(static () => Resources.LoadJson(CatalogLibrary.DefaultFileName, GameJsonContext.Default.CatalogLibrary))
     {
     }
 

@@ -2,19 +2,19 @@ using System.Text.Json.Serialization;
 
 namespace Tintvale.Game.Styles;
 
-#pragma warning disable IDE0044 // the JSON reader fills these fields
+#pragma warning disable IDE0044 // the JSON reader fills these fields (internal, so compile-time metadata can reach them)
 
 /// <summary>One stored entry of the catalogue library.</summary>
 public sealed class CatalogItemDataEntry
 {
     [JsonInclude]
-    private string _itemId = "";
+    internal string _itemId = "";
 
     [JsonInclude]
-    private string _previewPath = "";
+    internal string _previewPath = "";
 
     [JsonInclude]
-    private SerializableCatalogItemType _itemType;
+    internal SerializableCatalogItemType _itemType;
 
     public CatalogItemDataEntry()
     {
@@ -43,7 +43,7 @@ public sealed class CatalogLibrary
     public const string DefaultFileName = "Catalog Library";
 
     [JsonInclude]
-    private List<CatalogItemDataEntry> _items = [];
+    internal List<CatalogItemDataEntry> _items = [];
 
     public CatalogLibrary()
     {

@@ -1,5 +1,6 @@
 using Tintvale.Engine.Extentions;
 using Tintvale.Engine.Logging;
+using Tintvale.Game.App;
 using Tintvale.Platform;
 
 namespace Tintvale.Game.Services.Audio;
@@ -34,7 +35,7 @@ public sealed class AudioService : Component, IAudioService
             throw new InvalidOperationException($"The audio descriptor \"{DescriptorPath}\" is missing.");
         }
 
-        var descriptor = Resources.LoadJson<AudioServiceDescriptor>(DescriptorPath);
+        var descriptor = Resources.LoadJson(DescriptorPath, GameJsonContext.Default.AudioServiceDescriptor);
         var host = new SceneObject(nameof(AudioService));
         var service = host.AddComponent<AudioService>();
         service.Initialize();
