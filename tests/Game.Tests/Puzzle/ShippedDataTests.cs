@@ -25,6 +25,27 @@ public class ShippedDataTests
     }
 
     [Fact]
+    public void A_gateway_taking_over_preloaded_tables_reads_what_it_would_have_read_itself_and_only_one_takes_them()
+    {
+        WaterColorPalette.UseResources(new FileResourceText());
+        var own = new GameDataGateway();
+        GameDataGateway.PreloadPackagedTables();
+        var first = new GameDataGateway();
+        var second = new GameDataGateway();
+
+        foreach (var gateway in new[] { first, second })
+        {
+            Assert.Equal(own.LevelsCount, gateway.LevelsCount);
+            foreach (var index in new[] { 0, 1, 517, own.LevelsCount - 1, own.LevelsCount + 3 })
+            {
+                Assert.Equal(Boards.Show(own.GetLevel(index).Bottles), Boards.Show(gateway.GetLevel(index).Bottles));
+                Assert.Equal(own.GetLevelBalanceReward(index), gateway.GetLevelBalanceReward(index));
+                Assert.Equal(own.GetLevelGiftFillPercentReward(index), gateway.GetLevelGiftFillPercentReward(index));
+            }
+        }
+    }
+
+    [Fact]
     public void The_first_level_plays_to_the_end_with_the_pours_the_tutorial_shows()
     {
         var gateway = new GameDataGateway(new FileResourceText(), null);

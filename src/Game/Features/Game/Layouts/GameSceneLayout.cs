@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintvale.Game.Board;
+using Tintvale.Game.Puzzle;
 using Tintvale.Game.Screen;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
@@ -23,6 +24,8 @@ public static class GameSceneLayout
 
     public static GameScene Create()
     {
+        // The level tables are read on a worker while the scene is built; its gateway takes them over.
+        GameDataGateway.PreloadPackagedTables();
         var waterPool = BoardLayout.BuildWaterViewPool();
         var coinPool = CoinLayout.BuildPool();
 

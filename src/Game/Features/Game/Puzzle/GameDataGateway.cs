@@ -7,7 +7,8 @@ namespace Tintvale.Game.Puzzle;
 
 /// <summary>
 /// Levels and per-level rewards from the three packaged tables. Levels are kept as raw JSON and only
-/// the requested one is parsed, so start-up does not parse every level.
+/// the requested one is parsed, so start-up does not parse every level. Start-up reads the packaged tables on a worker
+/// (<see cref="PreloadPackagedTables"/>) while the game scene is built; the scene's gateway takes them over.
 /// </summary>
 public sealed class GameDataGateway : IGameDataGateway
 {
@@ -15,17 +16,26 @@ public sealed class GameDataGateway : IGameDataGateway
     public const int DataLoopOffset = 25;
 
     private static readonly long[] s_fixedChestLevels = [14, 30, 47, 63, 80, 96, 113, 130, 147];
+    private static readonly object s_preloadLock = new();
+    private static Task<GameDataGateway>? s_preload;
 
     private readonly IResourceText _resources;
     private readonly Func<int, bool>? _isKnownColor;
     private readonly List<string> _levelsData = [];
     private readonly List<int> _levelsBalanceRewards = [];
     private readonly List<int> _levelsGiftFillPercentRewards = [];
+    private Task<GameDataGateway>? _preloaded;
 
-    /// <summary>Reads the tables from the resource root and checks colour ids against the shared palette.</summary>
+    /// <summary>Reads the tables from the resource root and checks colour ids against the shared palette; takes over the
+    /// tables of a <see cref="PreloadPackagedTables"/> under way.</summary>
     public GameDataGateway()
-        : this(new FileResourceText(), id => WaterColorPalette.GetActiveInstance().HasColor(id))
+        : this(new FileResourceText(), IsPaletteColor)
     {
+        lock (s_preloadLock)
+        {
+            _preloaded = s_preload;
+            s_preload = null;
+        }
     }
 
     /// <param name="resources">Where the tables are read from.</param>
@@ -36,6 +46,27 @@ public sealed class GameDataGateway : IGameDataGateway
         _resources = resources;
         _isKnownColor = isKnownColor;
     }
+
+    /// <summary>Starts reading the packaged tables (and the palette the levels are checked against) on a worker; the
+    /// next gateway made with <see cref="GameDataGateway()"/> takes them over at its first use instead of reading them
+    /// itself. A table that fails here is read again then, and its failure reported there.</summary>
+    public static void PreloadPackagedTables()
+    {
+        lock (s_preloadLock)
+        {
+            s_preload ??= Task.Run(static () =>
+            {
+                var gateway = new GameDataGateway(new FileResourceText(), IsPaletteColor);
+                // The palette and the level record metadata are needed with the first level.
+                WaterColorPalette.GetActiveInstance();
+                _ = GamePlainJsonContext.Default.LevelDataEntry;
+                gateway.Load();
+                return gateway;
+            });
+        }
+    }
+
+    private static bool IsPaletteColor(int id) => WaterColorPalette.GetActiveInstance().HasColor(id);
 
     public static class ResourcesPaths
     {
@@ -125,6 +156,12 @@ public sealed class GameDataGateway : IGameDataGateway
 
     private void Load()
     {
+        if (_preloaded is { } preloaded)
+        {
+            _preloaded = null;
+            TakeOver(preloaded);
+        }
+
         if (_levelsData.Count == 0)
         {
             var levels = ReadTable(ResourcesPaths.LevelsData, GamePlainJsonContext.Default.DataObjectString);
@@ -141,6 +178,24 @@ public sealed class GameDataGateway : IGameDataGateway
 
         LoadRewards(ResourcesPaths.LevelsBalanceRewards, _levelsBalanceRewards);
         LoadRewards(ResourcesPaths.LevelsGiftFillRewards, _levelsGiftFillPercentRewards);
+    }
+
+    private void TakeOver(Task<GameDataGateway> preloaded)
+    {
+        GameDataGateway loaded;
+        try
+        {
+            loaded = preloaded.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Whatever failed there is read again here, and reported by this gateway.
+            return;
+        }
+
+        _levelsData.AddRange(loaded._levelsData);
+        _levelsBalanceRewards.AddRange(loaded._levelsBalanceRewards);
+        _levelsGiftFillPercentRewards.AddRange(loaded._levelsGiftFillPercentRewards);
     }
 
     private void LoadRewards(string path, List<int> table)
