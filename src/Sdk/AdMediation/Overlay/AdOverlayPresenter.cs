@@ -18,6 +18,9 @@ public sealed class AdOverlayPresenter : IAdPresenter
 
     private static int s_openFullScreen;
 
+    // A new runtime starts with no overlay on screen, whatever the last one left open when it was torn down.
+    static AdOverlayPresenter() => PlatformRuntime.Resetting += () => Interlocked.Exchange(ref s_openFullScreen, 0);
+
     private AdOverlayView? _view;
     private GameRuntime? _viewRuntime;
 
