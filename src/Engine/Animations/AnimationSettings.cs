@@ -60,6 +60,10 @@ public sealed class AnimationSettings
         return settings;
     }
 
+    /// <summary>Builds the JSON metadata of the settings and of every stock parameter record now (a first read pays
+    /// for it otherwise); start-up calls this on a worker while the scenes are built.</summary>
+    public static void PrepareMetadata() => Json.PrepareMetadata(AnimationJsonContext.Default);
+
     /// <summary>The "_animationParams" record of a settings document, or null when it has none.</summary>
     public static TParams? ParseParameters<TParams>(string json, string source)
         where TParams : class =>

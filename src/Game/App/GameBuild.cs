@@ -14,7 +14,11 @@ public static class GameBuild
 
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
-        new SceneDefinition(LauncherSceneName, _ => new SceneObject(nameof(Launcher)).AddComponent<Launcher>()),
+        new SceneDefinition(LauncherSceneName, _ =>
+        {
+            StartupWarmUp.Start();
+            new SceneObject(nameof(Launcher)).AddComponent<Launcher>();
+        }),
         new SceneDefinition(GameSceneName, GameSceneLayout.Build),
     ];
 

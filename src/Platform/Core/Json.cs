@@ -52,5 +52,19 @@ public static class Json
 
     private static string Where(string? sourceName) => sourceName is null ? "" : $" in \"{sourceName}\"";
 
+    /// <summary>Builds the metadata of every type <paramref name="context"/> is declared for (with
+    /// <see cref="JsonSerializableAttribute"/>), so that first reads do not pay for it; meant for a worker at start-up.</summary>
+    public static void PrepareMetadata(JsonSerializerContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        foreach (var attribute in context.GetType().GetCustomAttributesData())
+        {
+            if (attribute.AttributeType == typeof(JsonSerializableAttribute) && attribute.ConstructorArguments[0].Value is Type type)
+            {
+                context.Options.GetTypeInfo(type);
+            }
+        }
+    }
+
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 }

@@ -33,6 +33,7 @@ public class JsonContextTests
     public void A_context_reads_with_the_options_and_members_of_the_reflection_path(Type contextType)
     {
         var context = (JsonSerializerContext)contextType.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+        Json.PrepareMetadata(context); // the start-up warm-up builds every declared type
         // A context stands in for Json (numbers may be strings) or for PlainJson (they may not).
         var replaced = context.Options.NumberHandling == JsonNumberHandling.AllowReadingFromString ? Json.Options : PlainJson.Options;
         var reflection = new JsonSerializerOptions(replaced) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };

@@ -1,0 +1,17 @@
+using Tintvale.Engine.Animations;
+using Tintvale.Platform;
+
+namespace Tintvale.Game.App;
+
+/// <summary>While the services and the game scene are built, a worker builds the JSON metadata of the packaged records
+/// they read (a first read of a type costs milliseconds of set-up and JIT), so the build finds it ready.</summary>
+internal static class StartupWarmUp
+{
+    public static void Start() =>
+        Task.Run(static () =>
+        {
+            // The dialogs' animations are read first, early in the game scene's build.
+            AnimationSettings.PrepareMetadata();
+            Json.PrepareMetadata(GameJsonContext.Default);
+        }).Forget("Preparing the JSON metadata");
+}
