@@ -11,7 +11,8 @@ namespace Tintvale.Platform.Storage;
 /// version. Writes coalesce to at most one file write per frame. The file carries its length and SHA-256, so a
 /// truncated or damaged file is detected: it is moved aside as "&lt;name&gt;.corrupt-&lt;timestamp&gt;", an error is
 /// logged, and the store starts empty. Nothing here throws into the game for disk trouble: failures are logged and
-/// the write is retried at the next flush.
+/// the write is retried at the next flush. The file is read on a worker from construction (start-up opens its window
+/// meanwhile); every read, write and flush waits for it.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -21,13 +22,15 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     private readonly KeyValueData _data = new();
     private long _version;
     private long _savedVersion;
+    private readonly Task _loading;
     private string? _lastError;
+    private string? _corruptFileMovedTo;
 
     public FileKeyValueStore(string filePath)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
-        Load();
+        _loading = Task.Run(Load);
     }
 
     /// <summary>The store file "prefs.tvkv" inside <paramref name="dataFolder"/>.</summary>
@@ -37,7 +40,14 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     public string FilePath { get; }
 
     /// <summary>Where the last damaged file was moved, when the store had to start fresh.</summary>
-    public string? CorruptFileMovedTo { get; private set; }
+    public string? CorruptFileMovedTo
+    {
+        get
+        {
+            WaitLoaded();
+            return _corruptFileMovedTo;
+        }
+    }
 
     public bool DeferSaves { get; set; }
 
@@ -48,6 +58,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     {
         get
         {
+            WaitLoaded();
             lock (_lock)
             {
                 return _version != _savedVersion;
@@ -57,6 +68,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public int GetInt(string key, int defaultValue = 0)
     {
+        WaitLoaded();
         lock (_lock)
         {
             return _data.GetInt(KeyValueData.Check(key), defaultValue);
@@ -67,6 +79,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
+        WaitLoaded();
         lock (_lock)
         {
             return _data.GetFloat(KeyValueData.Check(key), defaultValue);
@@ -77,6 +90,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public string GetString(string key, string defaultValue = "")
     {
+        WaitLoaded();
         lock (_lock)
         {
             return _data.GetString(KeyValueData.Check(key), defaultValue);
@@ -87,6 +101,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public bool HasKey(string key)
     {
+        WaitLoaded();
         lock (_lock)
         {
             return _data.Values.ContainsKey(KeyValueData.Check(key));
@@ -95,6 +110,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public void DeleteKey(string key)
     {
+        WaitLoaded();
         lock (_lock)
         {
             if (_data.Values.Remove(KeyValueData.Check(key)))
@@ -106,6 +122,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public void DeleteAll()
     {
+        WaitLoaded();
         lock (_lock)
         {
             if (_data.Values.Count > 0)
@@ -118,6 +135,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     private void Set(string key, object value)
     {
+        WaitLoaded();
         lock (_lock)
         {
             KeyValueData.Check(key);
@@ -140,6 +158,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public void Flush()
     {
+        WaitLoaded();
         lock (_ioLock)
         {
             byte[] body;
@@ -224,6 +243,15 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         File.Move(temp, FilePath, overwrite: true);
     }
 
+    /// <summary>Waits for the file to be read (a failure other than disk trouble surfaces here).</summary>
+    private void WaitLoaded()
+    {
+        if (!_loading.IsCompletedSuccessfully)
+        {
+            _loading.GetAwaiter().GetResult();
+        }
+    }
+
     private void Load()
     {
         try
@@ -247,7 +275,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             _data.Values.Clear();
             var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
             File.Move(FilePath, aside, overwrite: true);
-            CorruptFileMovedTo = aside;
+            _corruptFileMovedTo = aside;
             PlatformLog.Error($"Preferences file {FilePath} is unreadable ({problem}); moved it to {aside} and starting fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
