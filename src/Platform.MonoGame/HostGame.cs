@@ -17,7 +17,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly Task<PreparedGame> _preparing;
     private readonly FontLibrary _fonts;
     private readonly TexturePrefetch _textures;
-    private readonly WindowInput _input = new();
+    private readonly WindowInput _input;
     private readonly Stopwatch _clock = new();
     private PreparedGame? _prepared;
     private MonoGameRenderer? _renderer;
@@ -28,7 +28,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool _firstPresented;
     private int _appliedFrameRate = int.MinValue;
 
-    public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing, FontLibrary fonts, TexturePrefetch textures)
+    /// <param name="sdlLibrary">The SDL library, being found on a worker (<see cref="WindowInput.FindSdlLibrary"/>).</param>
+    public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing, FontLibrary fonts, TexturePrefetch textures,
+        Task<IntPtr> sdlLibrary)
     {
         _options = options;
         _preparing = preparing;
@@ -50,6 +52,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             IsFixedTimeStep = false;
             InactiveSleepTime = TimeSpan.Zero;
         }
+        // Watches SDL's events from before the window is created, as MonoGame has started SDL by now.
+        _input = new WindowInput(sdlLibrary.GetAwaiter().GetResult());
     }
 
     public event Action? FirstFramePresented;
@@ -68,6 +72,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        StartupTrace.Mark("window ready");
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
         // Readies the drawing pipeline while the game may still be preparing on its worker.
         var (width, height) = ClientSize();
@@ -86,6 +91,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => _input.OnKey(e.Key, true);
         Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
         Started = true;
+        StartupTrace.Mark("game joined");
         _clock.Start();
     }
 
@@ -160,6 +166,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         if (!_firstPresented)
         {
             _firstPresented = true;
+            StartupTrace.Mark("first frame presented");
             FirstFramePresented?.Invoke();
             _prepared?.Textures.Close();
             _prepared?.Audio.OpenInBackground();

@@ -45,6 +45,7 @@ internal sealed class PreparedGame : IDisposable
         options.ConfigureRuntime?.Invoke(runtime);
         runtime.Start();
         prepared.Prefetch();
+        StartupTrace.Mark("game prepared");
         return prepared;
     }
 

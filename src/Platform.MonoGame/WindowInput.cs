@@ -38,9 +38,9 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     private bool _polling;
     private ButtonState _lastLeft = ButtonState.Released;
 
-    public WindowInput()
+    /// <param name="library">The SDL library MonoGame uses (<see cref="FindSdlLibrary"/>); zero falls back to polling.</param>
+    public WindowInput(IntPtr library)
     {
-        var library = SdlLibrary();
         if (library != IntPtr.Zero
             && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
             && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delete))
@@ -154,8 +154,9 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
         }
     }
 
-    /// <summary>The SDL library MonoGame has loaded (its loader keeps the handle in an internal class).</summary>
-    private static IntPtr SdlLibrary()
+    /// <summary>The SDL library MonoGame has loaded (its loader keeps the handle in an internal class). Looking the class
+    /// up by name costs milliseconds of first-use set-up, so the host does it on a worker while SDL starts.</summary>
+    public static IntPtr FindSdlLibrary()
     {
         try
         {
