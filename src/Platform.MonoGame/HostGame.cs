@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tintvale.Platform.Rendering;
 
 namespace Tintvale.Platform.MonoGame;
 
@@ -8,7 +9,7 @@ namespace Tintvale.Platform.MonoGame;
 /// <see cref="Draw"/>, between MonoGame's begin and end of drawing.</summary>
 internal sealed class HostGame : Microsoft.Xna.Framework.Game
 {
-    private const double FixedStep = 1.0 / 60.0;
+    internal const double FixedStep = 1.0 / 60.0;
 
     /// <summary>Frames after which start-up help (decoded textures nobody drew) is let go.</summary>
     private const int StartupFrames = 120;
@@ -28,10 +29,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool _firstPresented;
     private int _appliedFrameRate = int.MinValue;
 
+    /// <param name="input">The runtime's input from the start (its first frame runs while the window opens).</param>
     /// <param name="sdlLibrary">The SDL library, being found on a worker (<see cref="WindowInput.FindSdlLibrary"/>).</param>
     public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing, FontLibrary fonts, TexturePrefetch textures,
-        Task<IntPtr> sdlLibrary)
+        WindowInput input, Task<IntPtr> sdlLibrary)
     {
+        _input = input;
         _options = options;
         _preparing = preparing;
         _fonts = fonts;
@@ -53,7 +56,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             InactiveSleepTime = TimeSpan.Zero;
         }
         // Watches SDL's events from before the window is created, as MonoGame has started SDL by now.
-        _input = new WindowInput(sdlLibrary.GetAwaiter().GetResult());
+        _input.WatchSdl(sdlLibrary.GetAwaiter().GetResult());
     }
 
     public event Action? FirstFramePresented;
@@ -80,7 +83,6 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         var prepared = _prepared = _preparing.GetAwaiter().GetResult();
         var runtime = Runtime = prepared.Runtime;
         runtime.Renderer = _renderer;
-        runtime.InputBackend = _input;
         runtime.SetScreenSize(width, height);
         runtime.QuitCompleted += Exit;
         if (runtime.HasQuit)
@@ -137,8 +139,16 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             EnsureTarget(width, height);
             GraphicsDevice.SetRenderTarget(_captureTarget);
         }
-        runtime.SetScreenSize(width, height);
-        runtime.Frame(delta);
+        if (FramesRun == 0 && _prepared?.TakeFirstFrame() is { } first && first.Frame.ScreenWidth == width && first.Frame.ScreenHeight == height)
+        {
+            // The first frame ran while the window opened; a window of another size runs a frame of its own instead.
+            DrawRecorded(first);
+        }
+        else
+        {
+            runtime.SetScreenSize(width, height);
+            runtime.Frame(delta);
+        }
         FramesRun++;
         if (FramesRun == StartupFrames)
         {
@@ -235,6 +245,18 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             _resizing = false;
         }
         Runtime?.SetScreenSize(width, height);
+    }
+
+    private void DrawRecorded(RecordingRenderer frame)
+    {
+        try
+        {
+            frame.ReplayInto(_renderer!);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"Drawing the frame failed: {e.Message}", e);
+        }
     }
 
     private void EnsureTarget(int width, int height)

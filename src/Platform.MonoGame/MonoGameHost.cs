@@ -92,15 +92,16 @@ public sealed class MonoGameHost : IDisposable
             throw new InvalidOperationException("The host has already run.");
         }
         StartupTrace.Mark("window host starts");
-        // The game's scenes are built, and their textures decoded, while the window system starts.
+        // The game is prepared (scenes built, first frame run, textures decoded) while the window system starts.
         var fonts = new FontLibrary(path => GameRuntime.Require().Resources.ResolveFontPath(path), _options.DefaultFontPath);
         var textures = new TexturePrefetch();
         var sdlLibrary = Task.Run(WindowInput.FindSdlLibrary);
-        _preparing = Task.Factory.StartNew(() => PreparedGame.Create(_options, fonts, textures), CancellationToken.None,
+        var input = new WindowInput();
+        _preparing = Task.Factory.StartNew(() => PreparedGame.Create(_options, fonts, textures, input), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
-            _game = new HostGame(_options, _preparing, fonts, textures, sdlLibrary);
+            _game = new HostGame(_options, _preparing, fonts, textures, input, sdlLibrary);
         }
         catch (Exception e)
         {

@@ -1,9 +1,12 @@
+using Tintvale.Platform.Rendering;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Platform.MonoGame;
 
-/// <summary>Everything of the game that needs no window: the started runtime, its fonts and the first textures
-/// being decoded. Made on a worker thread while the window opens; the frames then run on the window's thread.</summary>
+/// <summary>Everything of the game that needs no window: the started runtime, its fonts, its first frame and the
+/// textures being decoded. Made on a worker thread while the window opens: the first frame runs here too (every
+/// component's Start, the first update and layout) with its drawing recorded, which the window's thread draws once the
+/// window is up; the frames after it run on the window's thread.</summary>
 internal sealed class PreparedGame : IDisposable
 {
     private PreparedGame(GameRuntime runtime, FontLibrary fonts, TexturePrefetch textures, MonoGameAudioBackend audio)
@@ -22,8 +25,12 @@ internal sealed class PreparedGame : IDisposable
 
     public MonoGameAudioBackend Audio { get; }
 
+    /// <summary>The drawing of the runtime's first frame, made for a window of the options' size; null once drawn.</summary>
+    public RecordingRenderer? FirstFrame { get; private set; }
+
     /// <param name="fonts">Resolves font paths through the current runtime (the one made here).</param>
-    public static PreparedGame Create(MonoGameHostOptions options, FontLibrary fonts, TexturePrefetch textures)
+    /// <param name="input">The window's input, which the runtime reads from its first frame on.</param>
+    public static PreparedGame Create(MonoGameHostOptions options, FontLibrary fonts, TexturePrefetch textures, IInputBackend input)
     {
         PlatformRuntime.Reset();
         var audio = new MonoGameAudioBackend();
@@ -31,6 +38,7 @@ internal sealed class PreparedGame : IDisposable
         {
             BuildList = options.BuildList,
             Audio = audio,
+            Input = input,
             TextMeasurer = new FontTextMeasurer(fonts),
             Store = options.Store,
             ResourceRoot = options.ResourceRoot,
@@ -45,8 +53,21 @@ internal sealed class PreparedGame : IDisposable
         options.ConfigureRuntime?.Invoke(runtime);
         runtime.Start();
         prepared.Prefetch();
+        var firstFrame = new RecordingRenderer();
+        runtime.Renderer = firstFrame;
+        runtime.Frame(HostGame.FixedStep);
+        prepared.FirstFrame = firstFrame;
+        prepared.PrefetchDrawn(firstFrame);
         StartupTrace.Mark("game prepared");
         return prepared;
+    }
+
+    /// <summary>Hands over the recorded first frame once (null after that).</summary>
+    public RecordingRenderer? TakeFirstFrame()
+    {
+        var frame = FirstFrame;
+        FirstFrame = null;
+        return frame;
     }
 
     /// <summary>Starts decoding what the first frame draws (textures not loaded through the resources) and loads its fonts.</summary>
@@ -62,6 +83,18 @@ internal sealed class PreparedGame : IDisposable
             {
                 // Measuring loads the font and readies the text code before the first frame needs it.
                 Runtime.TextMeasurer.Measure(text.Content, text.FontPath ?? Text.DefaultFontPath, text.FontSize);
+            }
+        }
+    }
+
+    /// <summary>Starts decoding the textures the first frame draws that nothing has started yet.</summary>
+    private void PrefetchDrawn(RecordingRenderer frame)
+    {
+        foreach (var command in frame.Commands)
+        {
+            if ((command.Kind == DrawKind.Mesh ? command.Mesh.Texture : command.Kind == DrawKind.Sprite ? command.Sprite.Texture : null) is { } texture)
+            {
+                Textures.Start(texture);
             }
         }
     }

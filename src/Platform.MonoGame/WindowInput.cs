@@ -34,12 +34,13 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     private static WindowInput? s_active;
     private readonly QueuedInputBackend _queue = new();
     private readonly ConcurrentQueue<WindowChange> _windowChanges = new();
-    private readonly delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void> _deleteWatch;
+    private delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void> _deleteWatch;
     private bool _polling;
     private ButtonState _lastLeft = ButtonState.Released;
 
+    /// <summary>Starts taking mouse and window events from SDL (once it is loaded; until then nothing arrives).</summary>
     /// <param name="library">The SDL library MonoGame uses (<see cref="FindSdlLibrary"/>); zero falls back to polling.</param>
-    public WindowInput(IntPtr library)
+    public void WatchSdl(IntPtr library)
     {
         if (library != IntPtr.Zero
             && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)

@@ -279,6 +279,26 @@ public class UiTests
     }
 
     [Fact]
+    public void A_recorded_frame_replays_into_another_renderer_command_for_command()
+    {
+        // The window host draws the first frame, run while its window opened, this way.
+        using var host = Hosts.Empty();
+        new SceneObject("picture").AddComponent<Image>(i => i.Color = Color.Red);
+        new SceneObject("label").AddComponent<Text>(t => t.Content = "Level 1");
+        new SceneObject("water").AddComponent<MeshGraphic>()
+            .SetPolygon([new Vector2(0, 0), new Vector2(100, 0), new Vector2(0, 100)], Color.Blue);
+        host.StepFrame();
+        var replayed = new RecordingRenderer();
+
+        host.Renderer.ReplayInto(replayed);
+
+        Assert.Equal([DrawKind.Sprite, DrawKind.Text, DrawKind.Mesh], host.LastFrame.Select(c => c.Kind));
+        Assert.Equal(host.Renderer.Frame, replayed.Frame);
+        Assert.Equal(host.LastFrame, replayed.Commands);
+        Assert.Equal(1, replayed.FramesDrawn);
+    }
+
+    [Fact]
     public void Particle_burst_emits_moves_under_gravity_and_dies_after_its_lifetime()
     {
         using var host = Hosts.Empty();

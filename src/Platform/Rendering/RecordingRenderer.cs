@@ -43,6 +43,30 @@ public sealed class RecordingRenderer : IRenderer
 
     public void EndFrame() => FramesDrawn++;
 
+    /// <summary>Draws the last recorded frame again, command for command, into <paramref name="target"/> (valid until
+    /// the frame's scene draws again: mesh segments point into its buffers).</summary>
+    public void ReplayInto(IRenderer target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.BeginFrame(Frame);
+        foreach (var command in _commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawKind.Sprite:
+                    target.DrawSprite(command.Sprite);
+                    break;
+                case DrawKind.Text:
+                    target.DrawText(command.Text);
+                    break;
+                default:
+                    target.DrawMesh(command.Mesh);
+                    break;
+            }
+        }
+        target.EndFrame();
+    }
+
     public IEnumerable<TextDraw> Texts => _commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text);
 
     public IEnumerable<SpriteDraw> Sprites => _commands.Where(c => c.Kind == DrawKind.Sprite).Select(c => c.Sprite);
