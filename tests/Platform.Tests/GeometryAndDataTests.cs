@@ -194,6 +194,9 @@ public class AnimationCurveTests
         var overshoot = new AnimationCurve(new Keyframe(1, 1), new Keyframe(0, 0), new Keyframe(0.5f, 1.2f));
         Assert.Equal([0f, 0.5f, 1f], overshoot.Keys.Select(k => k.Time));
         Assert.Equal(1.2f, overshoot.Evaluate(0.5f), 4);
+        // Keys at the same time (a step) keep the order they were given in.
+        var step = new AnimationCurve(new Keyframe(1, 5), new Keyframe(0, 0), new Keyframe(1, 7), new Keyframe(float.NaN, 9));
+        Assert.Equal([9f, 0f, 5f, 7f], step.Keys.Select(k => k.Value));
         Assert.Equal(0f, new AnimationCurve().Evaluate(3));
     }
 }

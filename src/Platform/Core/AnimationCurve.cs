@@ -14,7 +14,7 @@ public sealed class AnimationCurve
     public AnimationCurve(params Keyframe[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        _keys = keys.OrderBy(k => k.Time).ToArray();
+        _keys = SortedByTime(keys);
     }
 
     public IReadOnlyList<Keyframe> Keys => _keys;
@@ -33,6 +33,25 @@ public sealed class AnimationCurve
 
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
         new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    /// <summary>A stable insertion sort by time (keys come sorted or nearly so): the order LINQ's OrderBy gives, without
+    /// the JIT its generic code over a struct costs every curve built at start-up.</summary>
+    private static Keyframe[] SortedByTime(Keyframe[] keys)
+    {
+        var sorted = (Keyframe[])keys.Clone();
+        for (var i = 1; i < sorted.Length; i++)
+        {
+            var key = sorted[i];
+            var j = i - 1;
+            while (j >= 0 && sorted[j].Time.CompareTo(key.Time) > 0)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = key;
+        }
+        return sorted;
+    }
 
     public float Evaluate(float time)
     {
