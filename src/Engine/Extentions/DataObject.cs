@@ -26,6 +26,10 @@ public sealed class DataObject<T>
     /// <summary>As <see cref="FromJson(string)"/>, with compile-time metadata made with <see cref="PlainJson.Options"/>' settings.</summary>
     public static DataObject<T> FromJson(string json, JsonTypeInfo<DataObject<T>> typeInfo) => OrEmpty(PlainJson.FromJson(json, typeInfo));
 
+    /// <summary>As <see cref="FromJson(string, JsonTypeInfo{DataObject{T}})"/>, from UTF-8 bytes.</summary>
+    public static DataObject<T> FromJson(ReadOnlySpan<byte> utf8Json, JsonTypeInfo<DataObject<T>> typeInfo) =>
+        OrEmpty(JsonSerializer.Deserialize(utf8Json, typeInfo));
+
     private static DataObject<T> OrEmpty(DataObject<T>? result)
     {
         result ??= new DataObject<T>();

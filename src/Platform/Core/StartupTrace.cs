@@ -7,8 +7,8 @@ namespace Tintvale.Platform;
 /// <summary>
 /// Start-up timing marks for finding where the time to the first frame goes. With <c>TINTVALE_STARTUP_TRACE</c> set,
 /// each <see cref="Mark"/> writes to standard error: milliseconds since the process started, the thread, that thread's
-/// JIT time and compiled methods so far, the garbage collections so far and their total pause, and (on Linux) the
-/// thread's CPU time and run-queue wait. Off, a mark costs one field read.
+/// JIT time and compiled methods so far, the garbage collections so far with their total pause, the bytes allocated,
+/// and (on Linux) the thread's CPU time and run-queue wait. Off, a mark costs one field read.
 /// </summary>
 public static class StartupTrace
 {
@@ -31,7 +31,7 @@ public static class StartupTrace
         var gcs = GC.CollectionCount(0);
         var pause = GC.GetTotalPauseDuration().TotalMilliseconds;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"[startup] {ms,7:0.0} t{Environment.CurrentManagedThreadId,-3} jit {jit,5:0.0} ms/{methods,-5} gc {gcs} ({pause:0.0} ms){ThreadTimes()} {label}"));
+            $"[startup] {ms,7:0.0} t{Environment.CurrentManagedThreadId,-3} jit {jit,5:0.0} ms/{methods,-5} gc {gcs} ({pause:0.0} ms) alloc {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB{ThreadTimes()} {label}"));
     }
 
     /// <summary>" cpu X wait Y" in milliseconds from /proc, or nothing where that is not available.</summary>

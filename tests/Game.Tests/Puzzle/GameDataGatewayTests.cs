@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Tintvale.Game.Puzzle;
 
@@ -161,6 +162,43 @@ public class GameDataGatewayTests
         }
 
         Assert.Contains(problem, ex.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[], bool> Encodings()
+    {
+        var tables = Encoding.UTF8.GetBytes(Table(new[] { 7, 9 }));
+        return new()
+        {
+            // name, file bytes, read from the bytes (else as text)
+            { "UTF-8", tables, true },
+            { "UTF-8 with a byte order mark", [0xEF, 0xBB, 0xBF, .. tables], true },
+            { "UTF-16 with a byte order mark", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(Table(new[] { 7, 9 }))], false },
+            { "not valid UTF-8", [.. tables[..^2], 0xC3, 0x28, .. tables[^2..]], false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void Table_files_are_read_from_their_bytes_only_where_those_read_as_the_text_does(string name, byte[] file, bool fromBytes)
+    {
+        var root = Directory.CreateTempSubdirectory();
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root.FullName, Coins + ".json"), file);
+            var files = new FileResourceText(root.FullName);
+
+            var utf8 = files.ReadUtf8(Coins);
+
+            Assert.True(fromBytes == utf8.HasValue, name);
+            if (utf8 is { } bytes)
+            {
+                Assert.Equal(files.ReadText(Coins), Encoding.UTF8.GetString(bytes.Span));
+            }
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
     }
 
     [Fact]

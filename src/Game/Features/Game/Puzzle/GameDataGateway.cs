@@ -219,17 +219,24 @@ public sealed class GameDataGateway : IGameDataGateway
 
     private List<T> ReadTable<T>(string path, JsonTypeInfo<DataObject<T>> typeInfo)
     {
-        string? text;
+        ReadOnlyMemory<byte>? utf8;
+        string? text = null;
         try
         {
-            text = _resources.ReadText(path);
+            // A file is parsed from its bytes where they read the same as its text: the level table's text would be
+            // megabytes of copies and garbage while the game starts.
+            utf8 = (_resources as IResourceUtf8)?.ReadUtf8(path);
+            if (utf8 is null)
+            {
+                text = _resources.ReadText(path);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new GameDataException(path, null, $"the resource cannot be read: {e.Message}", e);
         }
 
-        if (text is null)
+        if (utf8 is null && text is null)
         {
             throw new GameDataException(path, null, "the resource is missing");
         }
@@ -237,7 +244,7 @@ public sealed class GameDataGateway : IGameDataGateway
         List<T> data;
         try
         {
-            data = DataObject<T>.FromJson(text, typeInfo).data;
+            data = utf8 is { } bytes ? DataObject<T>.FromJson(bytes.Span, typeInfo).data : DataObject<T>.FromJson(text!, typeInfo).data;
         }
         catch (JsonException e)
         {

@@ -6,6 +6,16 @@ public interface IResourceText
     string? ReadText(string path);
 }
 
+/// <summary>A resource source that can also hand out a text resource's UTF-8 bytes, as read: a large table is parsed from
+/// them without the text copy (and its garbage) in between.</summary>
+public interface IResourceUtf8 : IResourceText
+{
+    /// <summary>The resource's bytes after any UTF-8 byte order mark when they are valid UTF-8, so that they read exactly
+    /// as <see cref="IResourceText.ReadText"/>'s text would; null when there is no such resource or it must be read as text
+    /// (another encoding, or bytes that are not valid UTF-8).</summary>
+    ReadOnlyMemory<byte>? ReadUtf8(string path);
+}
+
 /// <summary>Adapts a plain function, so tests can feed any text they like.</summary>
 public sealed class DelegateResourceText(Func<string, string?> read) : IResourceText
 {
@@ -16,7 +26,7 @@ public sealed class DelegateResourceText(Func<string, string?> read) : IResource
 /// Reads "{root}/{path}.json" from the resource root (by default the Resources folder next to the
 /// executable). Paths are confined to the root.
 /// </summary>
-public sealed class FileResourceText : IResourceText
+public sealed class FileResourceText : IResourceUtf8
 {
     public FileResourceText(string? root = null)
     {
@@ -30,6 +40,35 @@ public sealed class FileResourceText : IResourceText
         var file = Resolve(path);
         return File.Exists(file) ? File.ReadAllText(file) : null;
     }
+
+    public ReadOnlyMemory<byte>? ReadUtf8(string path)
+    {
+        var file = Resolve(path);
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        ReadOnlyMemory<byte> body = File.ReadAllBytes(file);
+        if (body.Span.StartsWith(Utf8Bom))
+        {
+            body = body[Utf8Bom.Length..];
+        }
+        else if (body.Length > 0 && body.Span[0] is 0xFE or 0xFF or 0)
+        {
+            // Perhaps a UTF-16 or UTF-32 byte order mark: ReadText decodes those.
+            return null;
+        }
+
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span))
+        {
+            return null;
+        }
+
+        return body;
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private string Resolve(string path)
     {
