@@ -77,9 +77,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         StartupTrace.Mark("window ready");
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
-        // Readies the drawing pipeline while the game may still be preparing on its worker.
+        // Readies the drawing pipeline while the game is still being prepared on its worker (if it is ready, its first
+        // frame readies the pipeline itself, sooner).
         var (width, height) = ClientSize();
-        _renderer.WarmUp(width, height);
+        if (!_preparing.IsCompleted)
+        {
+            _renderer.WarmUp(width, height);
+        }
         var prepared = _prepared = _preparing.GetAwaiter().GetResult();
         var runtime = Runtime = prepared.Runtime;
         runtime.Renderer = _renderer;

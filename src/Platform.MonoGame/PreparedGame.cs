@@ -9,6 +9,8 @@ namespace Tintvale.Platform.MonoGame;
 /// window is up; the frames after it run on the window's thread.</summary>
 internal sealed class PreparedGame : IDisposable
 {
+    private RecordingRenderer? _firstFrame;
+
     private PreparedGame(GameRuntime runtime, FontLibrary fonts, TexturePrefetch textures, MonoGameAudioBackend audio)
     {
         Runtime = runtime;
@@ -24,9 +26,6 @@ internal sealed class PreparedGame : IDisposable
     public TexturePrefetch Textures { get; }
 
     public MonoGameAudioBackend Audio { get; }
-
-    /// <summary>The drawing of the runtime's first frame, made for a window of the options' size; null once drawn.</summary>
-    public RecordingRenderer? FirstFrame { get; private set; }
 
     /// <param name="fonts">Resolves font paths through the current runtime (the one made here).</param>
     /// <param name="input">The window's input, which the runtime reads from its first frame on.</param>
@@ -56,17 +55,18 @@ internal sealed class PreparedGame : IDisposable
         var firstFrame = new RecordingRenderer();
         runtime.Renderer = firstFrame;
         runtime.Frame(HostGame.FixedStep);
-        prepared.FirstFrame = firstFrame;
+        prepared._firstFrame = firstFrame;
         prepared.PrefetchDrawn(firstFrame);
         StartupTrace.Mark("game prepared");
         return prepared;
     }
 
-    /// <summary>Hands over the recorded first frame once (null after that).</summary>
+    /// <summary>Hands over the drawing of the runtime's first frame, made for a window of the options' size, once (null
+    /// after that).</summary>
     public RecordingRenderer? TakeFirstFrame()
     {
-        var frame = FirstFrame;
-        FirstFrame = null;
+        var frame = _firstFrame;
+        _firstFrame = null;
         return frame;
     }
 
