@@ -3,22 +3,17 @@ using System.Numerics;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.Presenter;
-using Tintvale.Platform.UI;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;
 
 /// <summary>
 /// One bottle on the board: the glass, its stack of water views (bottom first), the pour stream and the confetti. It
 /// knows its bottle id and capacity, rises when selected, tilts and moves during a pour while its water stays level,
-/// and reports every change of its state to its listener.
+/// and reports every change of its state to its listener. Its water is drawn by <see cref="WaterBands"/>.
 /// </summary>
-/// <remarks>
-/// The water is drawn as bands clipped to the glass interior in world space. Each layer's band is the height range
-/// its rectangle has in the upright glass, moved to the heights that hold the same area in the glass as it is tilted
-/// now, so a layer keeps its volume on screen while the glass turns.
-/// </remarks>
 public sealed class BottleView : View
 {
     public const float RaiseDuration = 0.1f;
@@ -28,11 +23,6 @@ public sealed class BottleView : View
     public const float FirstLayerBottomOffset = -50f;
     public const float StreamNodeWidth = 100f;
     public const float StreamWidthFactor = 0.7f;
-    private const float ColumnStep = 8f;
-    private const float IdleRipple = 1.3f;
-    private const float RippleWavelength = 120f;
-    private const float WaveAmplitudeShare = 0.32f;
-    private const float RippleSpeed = 4.2f;
     private const float GlowFadeSpeed = 9f;
 
     private readonly List<WaterView> _watersViews = [];
@@ -61,16 +51,10 @@ public sealed class BottleView : View
     private List<ParticleBurst> _confetti = [];
     private Image? _glow;
     private Vector2 _preferredSize;
-    private Vector2[] _interior = [];
-    private float _interiorHalfWidth = 1f;
+    private WaterBands _bands = new([]);
 
     private RoutineHandle? _movement;
     private float _glowAlpha;
-
-    // Per-frame scratch for the water geometry.
-    private Vector2[] _tiltedLocal = [];
-    private Vector2[] _tiltedWorld = [];
-    private readonly WaterColumn[] _columnScratch = new WaterColumn[WaterView.MaxColumns];
 
     public Action<BottleView>? OnBottleClickListener { get; set; }
 
@@ -104,16 +88,7 @@ public sealed class BottleView : View
         _confetti = [.. parts.Confetti];
         _glow = parts.Glow;
         _preferredSize = parts.PreferredSize;
-        _interior = [.. parts.Interior];
-        _tiltedLocal = new Vector2[_interior.Length];
-        _tiltedWorld = new Vector2[_interior.Length];
-        var (minX, maxX) = (float.MaxValue, float.MinValue);
-        foreach (var p in _interior)
-        {
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-        }
-        _interiorHalfWidth = _interior.Length > 0 ? MathF.Max(1f, (maxX - minX) / 2f) : 1f;
+        _bands = new WaterBands(parts.Interior);
     }
 
     public RectNode WaterContainer => _waterContainer ?? throw NotBuilt();
@@ -154,10 +129,10 @@ public sealed class BottleView : View
     public float RotationOffsetMax => _rotationOffetMax;
 
     /// <summary>World height of the top surface (the glass bottom when empty), as drawn in the last frame.</summary>
-    public float SurfaceWorldHeight { get; private set; }
+    public float SurfaceWorldHeight => _bands.SurfaceWorldHeight;
 
     /// <summary>The glass interior in world space, as of the last frame.</summary>
-    public ReadOnlySpan<Vector2> InteriorWorld => _tiltedWorld;
+    public ReadOnlySpan<Vector2> InteriorWorld => _bands.InteriorWorld;
 
     public bool IsPouring => _state.IsPouring();
 
@@ -528,84 +503,13 @@ public sealed class BottleView : View
         _selfButton?.RemoveAllListeners();
     }
 
-    /// <summary>Turns the layers' upright height ranges into level bands in the glass as it stands now.</summary>
+    /// <summary>Draws the water for the glass as it stands now.</summary>
     internal void UpdateWaterDrawing()
     {
-        if (_glassTransform is null || _waterContainer is null || _interior.Length < 3)
+        if (_glassTransform is not null && _waterContainer is not null)
         {
-            return;
+            _bands.Draw(_glassTransform, _waterContainer, _waterReferenceTransform, _watersViews, _bottleId);
         }
-        var glass = _glassTransform;
-        var origin = glass.WorldPosition;
-        var rotation = glass.WorldRotation;
-        var scale = glass.LossyScale.X;
-        WaterGeometry.Transform(_interior, rotation, 1f, Vector2.Zero, _tiltedLocal);
-        WaterGeometry.Transform(_interior, rotation, scale, origin, _tiltedWorld);
-        var tilted = MathF.Abs(rotation) > 0.01f;
-        var r = rotation * (MathF.PI / 180f);
-        var axis = new Vector2(MathF.Cos(r), MathF.Sin(r));
-        var containerBottom = ContainerBottomInGlass();
-        var containerHeight = _waterContainer.Size.Y;
-        var (glassLow, _) = WaterGeometry.HeightRange(_tiltedWorld);
-        SurfaceWorldHeight = glassLow;
-        var phase = Time.GameTime * RippleSpeed;
-        for (var k = 0; k < _watersViews.Count; k++)
-        {
-            var view = _watersViews[k];
-            var n = view.Node;
-            var restLow = containerBottom + n.AnchorMin.Y * containerHeight + n.OffsetMin.Y;
-            var restHigh = containerBottom + n.AnchorMax.Y * containerHeight + n.OffsetMax.Y;
-            var low = tilted ? WaterGeometry.LevelHeight(_interior, _tiltedLocal, restLow) : restLow;
-            var high = tilted ? WaterGeometry.LevelHeight(_interior, _tiltedLocal, restHigh) : restHigh;
-            low = origin.Y + low * scale;
-            high = origin.Y + high * scale;
-            var isSurface = k == _watersViews.Count - 1;
-            view.IsSurface = isSurface;
-            var wave = SurfaceWave.Flat;
-            if (isSurface && high > low)
-            {
-                var amplitude = IdleRipple + (view.IsWaveShown ? view.WaveSize.Y * WaveAmplitudeShare : 0f);
-                wave = new SurfaceWave(amplitude * scale, RippleWavelength * scale, phase + _bottleId * 1.7f, origin.X);
-                SurfaceWorldHeight = MathF.Max(SurfaceWorldHeight, high);
-            }
-            var count = high > low
-                ? WaterGeometry.Columns(_tiltedWorld, low, high, ColumnStep * scale, wave, _columnScratch)
-                : 0;
-            view.SetDrawing(_columnScratch.AsSpan(0, count), origin, axis, _interiorHalfWidth * scale, scale);
-            PlaceIndicator(view, count);
-        }
-    }
-
-    private float ContainerBottomInGlass()
-    {
-        // The water group sits at the reference point; the container's bottom edge is where layer heights start.
-        var referenceY = _waterReferenceTransform?.AnchoredPosition.Y ?? 0f;
-        var container = _waterContainer!;
-        return referenceY + container.AnchoredPosition.Y - container.Pivot.Y * container.Size.Y;
-    }
-
-    private void PlaceIndicator(WaterView view, int count)
-    {
-        var mark = view.HiddenIndicator;
-        if (mark == null || count < 2)
-        {
-            return;
-        }
-        var columns = view.Columns;
-        float sumH = 0f, sumX = 0f, sumY = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var h = columns[i].High - columns[i].Low;
-            sumH += h;
-            sumX += columns[i].X * h;
-            sumY += (columns[i].Low + columns[i].High) * 0.5f * h;
-        }
-        if (sumH <= 0f)
-        {
-            return;
-        }
-        mark.Node.WorldPosition = new Vector2(sumX / sumH, sumY / sumH);
-        mark.Node.WorldRotation = 0f;
     }
 
     private void UpdateGlow()

@@ -23,14 +23,13 @@ namespace Tintvale.Game.Chest;
 /// skip button has appeared. The opened chest's content is shown by the gift claim dialog; confirming it closes both.
 /// </summary>
 [SceneAttributes(Endpoint)]
-public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, IChestClaimView
+public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, IChestClaimView, IRewardedAdDialog
 {
     public const string Endpoint = "ChestClaimDialog";
     public const string OpenSoundPath = "Audio/ChestOpen";
 
     private static ChestClaimDialogInGameInstance? s_instance;
 
-    private readonly List<IDisposable> _disposables = [];
     private RoutineHandle? _openRoutine;
     private RoutineHandle? _showSkipRoutine;
     private RoutineHandle? _chestOpenRoutine;
@@ -65,6 +64,9 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
 
     /// <summary>Designer-set: the chest and its glow, which the exit animation fades; restored at each opening.</summary>
     public CanvasGroup? ChestGroup { get; set; }
+
+    /// <summary>The video that opens the chest goes through this slot; the game screen shares its own.</summary>
+    public RewardedAdSlot RewardedAds { get; set; } = new();
 
     /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
     public Canvas? Canvas { get; set; }
@@ -156,16 +158,14 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
 
     public void ShowAdForChest()
     {
-        DisposeViewers();
         var app = App;
         if (app is null)
         {
             VLLog.LogWarning("No application: the chest ad cannot be shown.");
             return;
         }
-        var viewer = new RewardedAdViewer(app.GetGameAnalyticsService(), app.GetAdsGateway(), AdPlacement.RewardedAd.ChestOpen);
-        _disposables.Add(viewer);
-        viewer.WatchAd(success => Presenter?.OnAdResultForChest(success));
+        RewardedAds.Show(this, app.GetGameAnalyticsService(), app.GetAdsGateway(), AdPlacement.RewardedAd.ChestOpen,
+            success => Presenter?.OnAdResultForChest(success));
     }
 
     public void Close()
@@ -198,14 +198,7 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
         }
     }
 
-    private void DisposeViewers()
-    {
-        foreach (var disposable in _disposables)
-        {
-            disposable.Dispose();
-        }
-        _disposables.Clear();
-    }
+    private void DisposeViewers() => RewardedAds.Release(this);
 
     private IEnumerator AfterTransitionIn()
     {

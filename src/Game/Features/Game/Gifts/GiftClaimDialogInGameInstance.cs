@@ -14,7 +14,7 @@ namespace Tintvale.Game.Gifts;
 /// <summary>Shows a gift that has already been granted (level gift, chest or shop purchase); for coins it plays them
 /// flying into the balance.</summary>
 [SceneAttributes(Endpoint)]
-public sealed class GiftClaimDialogInGameInstance : TintvaleInGameController
+public sealed class GiftClaimDialogInGameInstance : TintvaleInGameController, IInGameDialog
 {
     public const string Endpoint = "GiftClaimDialog";
     public const string CoinsSpritePath = "Misc/Coins";
@@ -117,6 +117,9 @@ public sealed class GiftClaimDialogInGameInstance : TintvaleInGameController
         listener?.Invoke();
         StartSceneOut();
     }
+
+    /// <summary>The back key confirms, as the continue button does.</summary>
+    public void OnBackPressed() => OnContinueButtonClick();
 
     private IEnumerator ShowGift(TakeGiftResult result, int before, int after)
     {

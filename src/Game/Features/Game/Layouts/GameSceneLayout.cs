@@ -86,6 +86,7 @@ public static class GameSceneLayout
             s.CoinProjectilePool = coinPool;
             s.BottleViewRef = baseBottle;
         });
+        root.AddComponent<GameKeyboard>(k => k.Scene = scene);
         root.SetActive(true);
         return scene;
     }

@@ -22,7 +22,7 @@ namespace Tintvale.Game.LevelCompletion;
 /// meter filling to its new value; a full meter offers the gift for a rewarded ad.
 /// </summary>
 [SceneAttributes(Endpoint)]
-public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController, ILevelCompleteView
+public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController, ILevelCompleteView, IRewardedAdDialog
 {
     public const string Endpoint = "LevelCompleteDialog";
     public const string HappyText = "Awesome!";
@@ -33,10 +33,8 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
 
     private static LevelCompleteDialogInGameInstance? s_instance;
 
-    private readonly List<IDisposable> _disposables = [];
     private RoutineHandle? _openRoutine;
     private RoutineHandle? _showRoutine;
-    private bool _adInFlight;
 
     static LevelCompleteDialogInGameInstance() => PlatformRuntime.Resetting += () => s_instance = null;
 
@@ -73,6 +71,9 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
     public ButtonView? TakeGiftButton { get; set; }
 
     public AbstractAnimation? TakeGiftAnimation { get; set; }
+
+    /// <summary>The gift's video goes through this slot; the game screen shares its own.</summary>
+    public RewardedAdSlot RewardedAds { get; set; } = new();
 
     /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
     public Canvas? Canvas { get; set; }
@@ -171,27 +172,33 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
 
     public void ShowAdForGift()
     {
-        // A second request while the first video is still on screen would be refused by the ads and would drop the
-        // first one's result: the player would watch a whole video for nothing.
-        if (_adInFlight)
-        {
-            VLLog.LogMessage("Gift video already showing: tap ignored.");
-            return;
-        }
-        DisposeViewers();
         var app = App;
         if (app is null)
         {
             VLLog.LogWarning("No application: the gift ad cannot be shown.");
             return;
         }
-        var viewer = new RewardedAdViewer(app.GetGameAnalyticsService(), app.GetAdsGateway(), AdPlacement.RewardedAd.GiftTake);
-        _disposables.Add(viewer);
-        _adInFlight = viewer.WatchAd(success =>
+        RewardedAds.Show(this, app.GetGameAnalyticsService(), app.GetAdsGateway(), AdPlacement.RewardedAd.GiftTake,
+            success => Presenter?.OnAdResultForGift(success));
+    }
+
+    /// <summary>
+    /// The back key, once the buttons are shown (as a tap could): declines a gift on offer, otherwise goes on.
+    /// </summary>
+    public void OnBackPressed()
+    {
+        if (Footer is not { ActiveInHierarchy: true })
         {
-            _adInFlight = false;
-            Presenter?.OnAdResultForGift(success);
-        });
+            return;
+        }
+        if (SkipGiftButton is { } skip && skip.SceneObject.ActiveSelf)
+        {
+            Presenter?.OnSkipGiftButtonClick();
+        }
+        else
+        {
+            Presenter?.OnContinueButtonClick();
+        }
     }
 
     public void Close()
@@ -219,15 +226,7 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
         }
     }
 
-    private void DisposeViewers()
-    {
-        _adInFlight = false;
-        foreach (var disposable in _disposables)
-        {
-            disposable.Dispose();
-        }
-        _disposables.Clear();
-    }
+    private void DisposeViewers() => RewardedAds.Release(this);
 
     private IEnumerator AfterTransitionIn()
     {

@@ -30,9 +30,9 @@ namespace Tintvale.Game.Screen;
 /// <summary>
 /// The game screen. It builds the gateways, the model, the start-up sequence and the presenter when it is created,
 /// binds its widgets before the first frame, and carries out what the presenter asks: the board, the level number,
-/// balance and hint counters, the completion and restart sequences with their fades and confetti, the dialogs and the
-/// ads. On the desktop it also takes the keyboard: number keys pick bottles in board order (Shift adds ten), Ctrl+Z
-/// undoes, R restarts and Escape closes the top dialog.
+/// balance and hint counters, the restart sequence and its fades, and the ads. The level-complete sequence, the dialogs
+/// (<see cref="InGameDialogs"/>) and the desktop keys (<see cref="GameKeyboard"/>) have homes of their own; the back
+/// key goes to the dialog on top.
 /// </summary>
 [SceneAttributes(Endpoint)]
 public sealed class GameScene : SceneController, IGameView
@@ -47,17 +47,14 @@ public sealed class GameScene : SceneController, IGameView
     public const float ConfettiMinPause = 0.5f;
     public const float ConfettiMaxPause = 1.5f;
 
-    private static readonly Key[] s_digitKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0];
-
     private IGamePresenter? _gamePresenter;
     private IGameModel? _gameModel;
-    private RoutineHandle? _levelCompleteScript;
-    private RoutineHandle? _levelCompleteConfetti;
+    private LevelCompleteSequence? _levelComplete;
+    private InGameDialogs _dialogs = new([], new RewardedAdSlot());
     private RoutineHandle? _levelRestartScript;
-    private List<IDisposable> _disposables = [];
+    private List<IDisposable> _interstitials = [];
     private List<Bottle> _boardBottles = [];
     private bool _isRestarting;
-    private bool _rewardedAdInFlight;
 
     // ---- designer-set references (the scene layout sets them) ------------------------------------------------------
 
@@ -118,7 +115,10 @@ public sealed class GameScene : SceneController, IGameView
     /// <summary>The bottles the board was last built with, in board order.</summary>
     public IReadOnlyList<Bottle> BoardBottles => _boardBottles;
 
-    public bool IsLevelCompleteRunning => _levelCompleteScript is { IsRunning: true };
+    /// <summary>The screen's dialogs and the rewarded-video slot they share with it.</summary>
+    public InGameDialogs Dialogs => _dialogs;
+
+    public bool IsLevelCompleteRunning => _levelComplete is { IsRunning: true };
 
     public bool IsRestartRunning => _levelRestartScript is { IsRunning: true };
 
@@ -127,11 +127,7 @@ public sealed class GameScene : SceneController, IGameView
         !_isRestarting && (UiCanvas == null || (UiCanvas.Interactable && CanvasGroup.IsInteractable(UiCanvas.SceneObject)))
         && !IsAnyDialogVisible;
 
-    public bool IsAnyDialogVisible =>
-        LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } || GiftClaimDialogInGameInstance.Instance is { IsVisible: true }
-        || IsChestDialogVisible || SettingsInGameInstance.Instance is { IsVisible: true } || ShopInGameInstance.Instance is { IsVisible: true };
-
-    private static bool IsChestDialogVisible => ChestClaimDialogInGameInstance.Instance is { IsVisible: true };
+    public bool IsAnyDialogVisible => _dialogs.IsAnyVisible;
 
     // ---- lifecycle -------------------------------------------------------------------------------------------------
 
@@ -158,9 +154,11 @@ public sealed class GameScene : SceneController, IGameView
         _gamePresenter = new GamePresenter(app.GetAdsGateway(), userDataGateway, app.GetGameAnalyticsService(), initialization, gameModel);
         _gamePresenter.AttachView(this);
 
+        _dialogs = InGameDialogs.Gather(SceneObject);
+        _levelComplete = new LevelCompleteSequence(this);
         WaterViewPool?.Initialize();
         CoinProjectilePool?.Initialize();
-        _disposables = [];
+        _interstitials = [];
         RewardedAdViewer.Toast = ShowToast;
     }
 
@@ -200,24 +198,14 @@ public sealed class GameScene : SceneController, IGameView
     {
         GamesResourcesReferences.Destroy();
         _gamePresenter?.DetachView();
-        foreach (var disposable in _disposables)
-        {
-            disposable.Dispose();
-        }
-        _disposables.Clear();
+        ReleaseAdViewers();
         if (RewardedAdViewer.Toast == ShowToast)
         {
             RewardedAdViewer.Toast = null;
         }
     }
 
-    protected override void Update()
-    {
-        base.Update();
-        HandleKeyboard();
-    }
-
-    protected override void OnBackButtonPressed() => CloseTopDialog();
+    protected override void OnBackButtonPressed() => _dialogs.OnBackPressed();
 
     // ---- IGameView -------------------------------------------------------------------------------------------------
 
@@ -295,10 +283,7 @@ public sealed class GameScene : SceneController, IGameView
     public void CompleteLevel(LevelResult levelResult, bool showInterAd)
     {
         ArgumentNullException.ThrowIfNull(levelResult);
-        StopRoutine(_levelCompleteScript);
-        StopRoutine(_levelCompleteConfetti);
-        _levelCompleteScript = StartRoutine(LevelCompleteScript(levelResult, showInterAd, LevelCompleteDelay));
-        _levelCompleteConfetti = StartRoutine(LevelCompleteConfetti(levelResult, LevelCompleteDelay));
+        _levelComplete?.Start(levelResult, showInterAd);
     }
 
     public void RestartLevel(List<Bottle> bottles, int undoHints, bool addBottleHintAvailable, bool showInterAd)
@@ -356,7 +341,7 @@ public sealed class GameScene : SceneController, IGameView
 
     public void OpenSettings()
     {
-        if (SettingsInGameInstance.Instance is { } settings)
+        if (_dialogs.Find<SettingsInGameInstance>() is { } settings)
         {
             settings.Open();
         }
@@ -367,95 +352,6 @@ public sealed class GameScene : SceneController, IGameView
     }
 
     // ---- sequences -------------------------------------------------------------------------------------------------
-
-    private IEnumerator LevelCompleteScript(LevelResult levelResult, bool showInterAd, float delay)
-    {
-        App?.GetVibrationService().PlaySuccessVibration();
-        App?.GetAudioService().PlayWinSound();
-        foreach (var confetti in ConfettiOnLevelCompleteEx)
-        {
-            if (confetti != null)
-            {
-                confetti.Play();
-            }
-        }
-        GameBoardView?.InvalidateBottlesWaters([.. levelResult.Bottles]);
-        GameBoardView?.ForceBottlesWaving();
-
-        while (GameBoardView != null && GameBoardView.IsPlayingPourWaterAnimation)
-        {
-            yield return null;
-        }
-        yield return new WaitForSeconds(delay * 0.5f);
-        App?.GetAdsGateway().CloseBanner();
-        if (showInterAd && !levelResult.IsChestAvailable)
-        {
-            ShowInterstitialAd(AdPlacement.InterstitialAd.LevelComplete);
-        }
-        yield return new WaitForSeconds(delay * 0.5f);
-
-        GameHeaderView?.SetVisible(false, true);
-        OpenResultDialog(levelResult);
-        yield return null;
-        yield return null;
-
-        while (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true })
-        {
-            yield return null;
-        }
-        while (IsChestDialogVisible)
-        {
-            yield return null;
-        }
-        while (GiftClaimDialogInGameInstance.Instance is { IsVisible: true })
-        {
-            yield return null;
-        }
-
-        StopRoutine(_levelCompleteConfetti);
-        _levelCompleteConfetti = null;
-        yield return FadeUi(fadeIn: false);
-        _gamePresenter?.OnLevelComplete();
-        yield return FadeUi(fadeIn: true);
-    }
-
-    private void OpenResultDialog(LevelResult levelResult)
-    {
-        if (levelResult.IsChestAvailable && ChestClaimDialogInGameInstance.Instance is { } chest)
-        {
-            chest.Open(levelResult);
-            return;
-        }
-        var dialog = LevelCompleteDialogInGameInstance.Instance;
-        if (dialog is null)
-        {
-            VLLog.LogWarning("No level-complete dialog: going on to the next level.");
-            return;
-        }
-        dialog.Open(levelResult);
-    }
-
-    private IEnumerator LevelCompleteConfetti(LevelResult levelResult, float delay)
-    {
-        while (GameBoardView != null && GameBoardView.IsPlayingPourWaterAnimation)
-        {
-            yield return null;
-        }
-        yield return new WaitForSeconds(delay + 0.3f);
-        var budget = levelResult.IsChestAvailable || levelResult.IsGiftAvailable ? ConfettiBudgetWithReward : ConfettiBudget;
-        var random = GameRuntime.Current?.Random ?? new SeededRandom();
-        while (IsActiveAndEnabled && budget > 0f && ConfettiOnLevelComplete.Count > 0)
-        {
-            var confetti = ConfettiOnLevelComplete[random.Range(0, ConfettiOnLevelComplete.Count)];
-            if (confetti != null)
-            {
-                confetti.Play();
-            }
-            var pause = random.Range(ConfettiMinPause, ConfettiMaxPause);
-            yield return new WaitForSeconds(pause);
-            budget -= pause;
-        }
-    }
 
     private IEnumerator LevelRestartScript(List<Bottle> bottles, int undoHints, bool addBottleHintAvailable)
     {
@@ -474,7 +370,8 @@ public sealed class GameScene : SceneController, IGameView
         yield return FadeUi(fadeIn: true);
     }
 
-    private IEnumerator FadeUi(bool fadeIn)
+    /// <summary>Fades the screen's widgets out (taking their input away) or back in.</summary>
+    internal IEnumerator FadeUi(bool fadeIn)
     {
         var group = UiCanvas;
         if (group == null)
@@ -497,15 +394,15 @@ public sealed class GameScene : SceneController, IGameView
 
     private void ReleaseAdViewers()
     {
-        _rewardedAdInFlight = false;
-        foreach (var disposable in _disposables)
+        _dialogs.RewardedAds.Release(this);
+        foreach (var disposable in _interstitials)
         {
             disposable.Dispose();
         }
-        _disposables.Clear();
+        _interstitials.Clear();
     }
 
-    private void ShowInterstitialAd(string placement)
+    internal void ShowInterstitialAd(string placement)
     {
         ReleaseAdViewers();
         var app = App;
@@ -514,14 +411,14 @@ public sealed class GameScene : SceneController, IGameView
             return;
         }
         var viewer = new InterstitialAdViewer(app.GetGameAnalyticsService(), app.GetAdsGateway(), placement);
-        _disposables.Add(viewer);
+        _interstitials.Add(viewer);
         viewer.WatchAd(null);
     }
 
     private void ShowRewardedAd(string placement, Action<bool> onResult)
     {
-        // Replacing a video that is still on screen would lose what the player is watching it for.
-        if (_rewardedAdInFlight)
+        // The slot ignores a request while any video of this screen is still showing.
+        if (_dialogs.RewardedAds.IsShowing)
         {
             VLLog.LogMessage($"Rewarded video already showing: {placement} ignored.");
             return;
@@ -532,13 +429,7 @@ public sealed class GameScene : SceneController, IGameView
         {
             return;
         }
-        var viewer = new RewardedAdViewer(app.GetGameAnalyticsService(), app.GetAdsGateway(), placement);
-        _disposables.Add(viewer);
-        _rewardedAdInFlight = viewer.WatchAd(success =>
-        {
-            _rewardedAdInFlight = false;
-            onResult(success);
-        });
+        _dialogs.RewardedAds.Show(this, app.GetGameAnalyticsService(), app.GetAdsGateway(), placement, onResult);
     }
 
     private static void ShowToast(string message)
@@ -579,73 +470,5 @@ public sealed class GameScene : SceneController, IGameView
         }
         OnBoardBottleClick(id);
         return true;
-    }
-
-    private void HandleKeyboard()
-    {
-        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)
-            || Input.GetKeyDown(Key.LeftControl) || Input.GetKeyDown(Key.RightControl);
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        for (var i = 0; i < s_digitKeys.Length; i++)
-        {
-            if (Input.GetKeyDown(s_digitKeys[i]) && !ctrl)
-            {
-                PickBottleAt(i + (shift ? s_digitKeys.Length : 0));
-            }
-        }
-        if (ctrl && Input.GetKeyDown(Key.Z))
-        {
-            PressButton(UndoButton);
-        }
-        if (!ctrl && Input.GetKeyDown(Key.R) && RestartLevelButton != null && RestartLevelButton.IsInteractable() && IsBoardInputAllowed)
-        {
-            RestartLevelButton.Click();
-        }
-    }
-
-    private void PressButton(ButtonView? button)
-    {
-        if (button != null && button.Button != null && button.Button.IsInteractable() && IsBoardInputAllowed)
-        {
-            button.OnSelfClick();
-        }
-    }
-
-    private void CloseTopDialog()
-    {
-        if (GiftClaimDialogInGameInstance.Instance is { IsVisible: true } gift)
-        {
-            gift.OnContinueButtonClick();
-            return;
-        }
-        if (ShopInGameInstance.Instance is { IsVisible: true } shop)
-        {
-            shop.Presenter?.OnCloseButtonClick();
-            return;
-        }
-        if (SettingsInGameInstance.Instance is { IsVisible: true } settings)
-        {
-            settings.Presenter?.OnCloseButtonClick();
-            return;
-        }
-        if (ChestClaimDialogInGameInstance.Instance is { IsVisible: true } chest)
-        {
-            chest.OnBackPressed();
-            return;
-        }
-        // The level-complete dialog answers only once its buttons are shown, as a tap could; with a gift on offer
-        // the back key declines it.
-        if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete
-            && levelComplete.Footer is { ActiveInHierarchy: true })
-        {
-            if (levelComplete.SkipGiftButton is { } skip && skip.SceneObject.ActiveSelf)
-            {
-                levelComplete.Presenter?.OnSkipGiftButtonClick();
-            }
-            else
-            {
-                levelComplete.Presenter?.OnContinueButtonClick();
-            }
-        }
     }
 }

@@ -12,7 +12,7 @@ namespace Tintvale.Game.Settings;
 
 /// <summary>The settings dialog: sound and vibration switches and the two ways into the shop.</summary>
 [SceneAttributes(Endpoint)]
-public sealed class SettingsInGameInstance : TintvaleInGameController, ISettingsView
+public sealed class SettingsInGameInstance : TintvaleInGameController, ISettingsView, IInGameDialog
 {
     public const string Endpoint = "SettingsDialog";
 
@@ -116,4 +116,7 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     }
 
     public void Close() => StartSceneOut();
+
+    /// <summary>The back key closes the settings, as their close button does.</summary>
+    public void OnBackPressed() => Presenter?.OnCloseButtonClick();
 }

@@ -16,7 +16,7 @@ namespace Tintvale.Game.Shop;
 /// page. It keeps its presenter, adapter and cards between openings.
 /// </summary>
 [SceneAttributes(Endpoint)]
-public sealed class ShopInGameInstance : TintvaleInGameController, IShopView
+public sealed class ShopInGameInstance : TintvaleInGameController, IShopView, IInGameDialog
 {
     public const string Endpoint = "Shop";
 
@@ -158,4 +158,7 @@ public sealed class ShopInGameInstance : TintvaleInGameController, IShopView
     }
 
     public void Close() => StartSceneOut();
+
+    /// <summary>The back key closes the shop, as its close button does.</summary>
+    public void OnBackPressed() => Presenter?.OnCloseButtonClick();
 }

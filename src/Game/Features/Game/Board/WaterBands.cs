@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tintvale.Platform;
+using Tintvale.Platform.UI;
+
+namespace Tintvale.Game.Board;
+
+/// <summary>
+/// The water of one bottle, drawn as level bands clipped to the glass interior in world space. Each layer's band is the
+/// height range its rectangle has in the upright glass, moved to the heights that hold the same area in the glass as it
+/// is tilted now, so a layer keeps its volume on screen while the glass turns. The top layer gets the moving ripple.
+/// </summary>
+internal sealed class WaterBands
+{
+    private const float ColumnStep = 8f;
+    private const float IdleRipple = 1.3f;
+    private const float RippleWavelength = 120f;
+    private const float WaveAmplitudeShare = 0.32f;
+    private const float RippleSpeed = 4.2f;
+
+    private readonly Vector2[] _interior;
+    private readonly float _interiorHalfWidth;
+    // Per-frame scratch for the geometry.
+    private readonly Vector2[] _tiltedLocal;
+    private readonly Vector2[] _tiltedWorld;
+    private readonly WaterColumn[] _columnScratch = new WaterColumn[WaterView.MaxColumns];
+
+    /// <param name="interior">The glass interior polygon (convex), in the glass's own units.</param>
+    public WaterBands(IReadOnlyList<Vector2> interior)
+    {
+        ArgumentNullException.ThrowIfNull(interior);
+        _interior = [.. interior];
+        _tiltedLocal = new Vector2[_interior.Length];
+        _tiltedWorld = new Vector2[_interior.Length];
+        var (minX, maxX) = (float.MaxValue, float.MinValue);
+        foreach (var p in _interior)
+        {
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+        }
+        _interiorHalfWidth = _interior.Length > 0 ? MathF.Max(1f, (maxX - minX) / 2f) : 1f;
+    }
+
+    /// <summary>The glass interior in world space, as of the last drawing.</summary>
+    public ReadOnlySpan<Vector2> InteriorWorld => _tiltedWorld;
+
+    /// <summary>World height of the top surface (the glass bottom when empty), as of the last drawing.</summary>
+    public float SurfaceWorldHeight { get; private set; }
+
+    /// <summary>Turns the layers' upright height ranges into level bands in the glass as it stands now.</summary>
+    /// <param name="seed">Shifts the ripple's phase, so bottles side by side do not ripple in step.</param>
+    public void Draw(RectNode glass, RectNode container, RectNode? reference, IReadOnlyList<WaterView> layers, int seed)
+    {
+        if (_interior.Length < 3)
+        {
+            return;
+        }
+        var origin = glass.WorldPosition;
+        var rotation = glass.WorldRotation;
+        var scale = glass.LossyScale.X;
+        WaterGeometry.Transform(_interior, rotation, 1f, Vector2.Zero, _tiltedLocal);
+        WaterGeometry.Transform(_interior, rotation, scale, origin, _tiltedWorld);
+        var tilted = MathF.Abs(rotation) > 0.01f;
+        var r = rotation * (MathF.PI / 180f);
+        var axis = new Vector2(MathF.Cos(r), MathF.Sin(r));
+        var containerBottom = ContainerBottomInGlass(container, reference);
+        var containerHeight = container.Size.Y;
+        var (glassLow, _) = WaterGeometry.HeightRange(_tiltedWorld);
+        SurfaceWorldHeight = glassLow;
+        var phase = Time.GameTime * RippleSpeed;
+        for (var k = 0; k < layers.Count; k++)
+        {
+            var view = layers[k];
+            var n = view.Node;
+            var restLow = containerBottom + n.AnchorMin.Y * containerHeight + n.OffsetMin.Y;
+            var restHigh = containerBottom + n.AnchorMax.Y * containerHeight + n.OffsetMax.Y;
+            var low = tilted ? WaterGeometry.LevelHeight(_interior, _tiltedLocal, restLow) : restLow;
+            var high = tilted ? WaterGeometry.LevelHeight(_interior, _tiltedLocal, restHigh) : restHigh;
+            low = origin.Y + low * scale;
+            high = origin.Y + high * scale;
+            var isSurface = k == layers.Count - 1;
+            view.IsSurface = isSurface;
+            var wave = SurfaceWave.Flat;
+            if (isSurface && high > low)
+            {
+                var amplitude = IdleRipple + (view.IsWaveShown ? view.WaveSize.Y * WaveAmplitudeShare : 0f);
+                wave = new SurfaceWave(amplitude * scale, RippleWavelength * scale, phase + seed * 1.7f, origin.X);
+                SurfaceWorldHeight = MathF.Max(SurfaceWorldHeight, high);
+            }
+            var count = high > low
+                ? WaterGeometry.Columns(_tiltedWorld, low, high, ColumnStep * scale, wave, _columnScratch)
+                : 0;
+            view.SetDrawing(_columnScratch.AsSpan(0, count), origin, axis, _interiorHalfWidth * scale, scale);
+            PlaceIndicator(view, count);
+        }
+    }
+
+    private static float ContainerBottomInGlass(RectNode container, RectNode? reference)
+    {
+        // The water group sits at the reference point; the container's bottom edge is where layer heights start.
+        var referenceY = reference?.AnchoredPosition.Y ?? 0f;
+        return referenceY + container.AnchoredPosition.Y - container.Pivot.Y * container.Size.Y;
+    }
+
+    // The "?" of a hidden layer sits at the middle of its drawn band.
+    private static void PlaceIndicator(WaterView view, int count)
+    {
+        var mark = view.HiddenIndicator;
+        if (mark == null || count < 2)
+        {
+            return;
+        }
+        var columns = view.Columns;
+        float sumH = 0f, sumX = 0f, sumY = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var h = columns[i].High - columns[i].Low;
+            sumH += h;
+            sumX += columns[i].X * h;
+            sumY += (columns[i].Low + columns[i].High) * 0.5f * h;
+        }
+        if (sumH <= 0f)
+        {
+            return;
+        }
+        mark.Node.WorldPosition = new Vector2(sumX / sumH, sumY / sumH);
+        mark.Node.WorldRotation = 0f;
+    }
+}
