@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # One-time machine set-up: the system packages the window and its tests use.
 set -euo pipefail
-pkgs=(xvfb xauth libgl1-mesa-dri libgl1 xdotool imagemagick)
+pkgs=(xvfb xauth libgl1-mesa-dri libgl1 xdotool x11-utils imagemagick)
 missing=()
 for p in "${pkgs[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 if [ ${#missing[@]} -gt 0 ]; then
