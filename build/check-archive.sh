@@ -4,11 +4,17 @@
 # It must render the game; then install.sh into a scratch ~/.local, start the installed menu entry with gio, see
 # its window draw, and uninstall.sh.
 #
-#   build/check-archive.sh dist/tintvale-<version>-linux-x64.tar.gz
+#   build/check-archive.sh [dist/tintvale-<version>-linux-<arch>.tar.gz]   (default: this machine's, this version)
 set -euo pipefail
-archive=$(readlink -f "${1:?usage: check-archive.sh ARCHIVE.tar.gz}")
-here=$(cd "$(dirname "$0")" && pwd)
+root=$(cd "$(dirname "$0")/.." && pwd)
 fail() { echo "check-archive: $*" >&2; exit 1; }
+if [ $# -eq 0 ]; then
+  version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$root/Directory.Build.props" | head -1)
+  case "$(uname -m)" in x86_64) arch=x64 ;; aarch64) arch=arm64 ;; *) fail "no Linux archive for $(uname -m)" ;; esac
+  set -- "$root/dist/tintvale-$version-linux-$arch.tar.gz"
+fi
+[ -f "$1" ] || fail "$1 not found (build it with build/publish.sh)"
+archive=$(readlink -f "$1")
 for tool in xvfb-run unshare convert xdotool desktop-file-validate appstreamcli gio; do
   command -v "$tool" >/dev/null || fail "$tool is missing (setup.sh installs it)"
 done

@@ -138,7 +138,7 @@ public sealed class WindowTests : IDisposable
             if (XvfbDisplay.FindOnPath("xprop") is not null)
             {
                 // The window carries the game's icon: 256 x 256 ARGB, clear in the corner, opaque in the middle.
-                var icon = XTool("xprop", "-id", window, "-notype", "32c", "_NET_WM_ICON").Split('=')[1]
+                var icon = XTool("xprop", "-id", window, "-len", "1000000", "-notype", "32c", "_NET_WM_ICON").Split('=')[1]
                     .Split(',', StringSplitOptions.TrimEntries).Select(uint.Parse).ToArray();
                 Assert.Equal([256u, 256u], icon[..2]);
                 Assert.Equal(2 + (256 * 256), icon.Length);
