@@ -38,6 +38,11 @@ public static class DesktopApp
             stdout.WriteLine(DesktopOptions.Usage);
             return ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"tintvale {GameVersion.Text}");
+            return ExitOk;
+        }
 
         var dataFolder = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder());
         try
@@ -64,7 +69,7 @@ public static class DesktopApp
         }
 
         using var log = DesktopLog.Open(dataFolder, options.Dev);
-        VLLog.LogMessage($"Tint Vale starting; data folder {dataFolder}");
+        VLLog.LogMessage($"{GameVersion.About} starting; data folder {dataFolder}");
         using var store = FileKeyValueStore.InFolder(dataFolder);
         using var journal = SaveJournal.Wrap(store) as SaveJournal;
         GameHostContext.Current = new GameHostContext

@@ -24,6 +24,8 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>A stand-in for the game scene (see <c>GameBuild.StandInScenes</c>), or null for the game.</summary>
     public string? Scene { get; init; }
 
@@ -34,7 +36,8 @@ public sealed record DesktopOptions
         Usage: tintvale [options]
 
           --data-dir DIR     folder for preferences and the log
-                             (default: $XDG_DATA_HOME/tintvale, else ~/.local/share/tintvale)
+                             (default: $XDG_DATA_HOME/tintvale, else ~/.local/share/tintvale;
+                             %APPDATA%\Tint Vale on Windows; ~/Library/Application Support/Tint Vale on macOS)
           --dev              development logging (every message, also on standard error)
           --window WxH       window size in pixels (default 540x960); the window can be resized
           --screenshot FILE  render frames, write the last one to FILE as a PNG, then exit
@@ -42,6 +45,7 @@ public sealed record DesktopOptions
           --scene NAME       show a stand-in scene instead of the game: title (a fixed picture for checking
                              the window, its drawing and input)
           --autoplay         the solver plays level after level (a demo and a smoke test)
+          --version          print the version
           --help             show this help
 
         Exit codes: 0 done, 1 the game could not run, 2 a bad command line.
@@ -85,13 +89,15 @@ public sealed record DesktopOptions
             {
                 case "--help" or "-h" when IsFlag():
                     return (options with { Help = true }, null);
+                case "--version" when IsFlag():
+                    return (options with { ShowVersion = true }, null);
                 case "--dev" when IsFlag():
                     options = options with { Dev = true };
                     break;
                 case "--autoplay" when IsFlag():
                     options = options with { Autoplay = true };
                     break;
-                case "--help" or "-h" or "--dev" or "--autoplay":
+                case "--help" or "-h" or "--version" or "--dev" or "--autoplay":
                     return (null, $"Option {arg} takes no value.");
                 case "--data-dir":
                 {

@@ -19,6 +19,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly FontLibrary _fonts;
     private readonly TexturePrefetch _textures;
     private readonly WindowInput _input;
+    private readonly Task<StbImageSharp.ImageResult?> _icon;
+    private readonly IntPtr _sdl;
     private readonly Stopwatch _clock = new();
     private PreparedGame? _prepared;
     private MonoGameRenderer? _renderer;
@@ -31,9 +33,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     /// <param name="input">The runtime's input from the start (its first frame runs while the window opens).</param>
     /// <param name="sdlLibrary">The SDL library, being found on a worker (<see cref="WindowInput.FindSdlLibrary"/>).</param>
+    /// <param name="icon">The window's icon, being decoded on a worker (<see cref="WindowIcon.Load"/>).</param>
     public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing, FontLibrary fonts, TexturePrefetch textures,
-        WindowInput input, Task<IntPtr> sdlLibrary)
+        WindowInput input, Task<IntPtr> sdlLibrary, Task<StbImageSharp.ImageResult?> icon)
     {
+        _icon = icon;
         _input = input;
         _options = options;
         _preparing = preparing;
@@ -56,7 +60,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             InactiveSleepTime = TimeSpan.Zero;
         }
         // Watches SDL's events from before the window is created, as MonoGame has started SDL by now.
-        _input.WatchSdl(sdlLibrary.GetAwaiter().GetResult());
+        _sdl = sdlLibrary.GetAwaiter().GetResult();
+        _input.WatchSdl(_sdl);
     }
 
     public event Action? FirstFramePresented;
@@ -76,6 +81,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         StartupTrace.Mark("window ready");
+        WindowIcon.Apply(_sdl, Window.Handle, _icon.GetAwaiter().GetResult());
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
         // Readies the drawing pipeline while the game is still being prepared on its worker (if it is ready, its first
         // frame readies the pipeline itself, sooner).

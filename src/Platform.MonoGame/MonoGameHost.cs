@@ -24,6 +24,9 @@ public sealed class MonoGameHostOptions
 
     public string Title { get; init; } = DefaultTitle;
 
+    /// <summary>PNG of the window's icon, relative to the resource root; null = none.</summary>
+    public string? IconFile { get; init; } = "Sprites/AppIcon.png";
+
     /// <summary>Font for text without a font path, and in place of fonts that fail to load.</summary>
     public string? DefaultFontPath { get; init; }
 
@@ -96,12 +99,14 @@ public sealed class MonoGameHost : IDisposable
         var fonts = new FontLibrary(path => GameRuntime.Require().Resources.ResolveFontPath(path), _options.DefaultFontPath);
         var textures = new TexturePrefetch();
         var sdlLibrary = Task.Run(WindowInput.FindSdlLibrary);
+        var icon = WindowIcon.Load(_options.IconFile is { } iconFile
+            ? Path.Combine(_options.ResourceRoot ?? ResourceStore.DefaultRoot(), iconFile) : null);
         var input = new WindowInput();
         _preparing = Task.Factory.StartNew(() => PreparedGame.Create(_options, fonts, textures, input), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
-            _game = new HostGame(_options, _preparing, fonts, textures, input, sdlLibrary);
+            _game = new HostGame(_options, _preparing, fonts, textures, input, sdlLibrary, icon);
         }
         catch (Exception e)
         {

@@ -135,6 +135,16 @@ public sealed class WindowTests : IDisposable
             Assert.Equal("first-frame", first);
             var window = XDoTool("search", "--sync", "--limit", "1", "--name", "^Tint Vale$").Trim();
             Assert.NotEmpty(window);
+            if (XvfbDisplay.FindOnPath("xprop") is not null)
+            {
+                // The window carries the game's icon: 256 x 256 ARGB, clear in the corner, opaque in the middle.
+                var icon = XTool("xprop", "-id", window, "-len", "1000000", "-notype", "32c", "_NET_WM_ICON").Split('=')[1]
+                    .Split(',', StringSplitOptions.TrimEntries).Select(uint.Parse).ToArray();
+                Assert.Equal([256u, 256u], icon[..2]);
+                Assert.Equal(2 + (256 * 256), icon.Length);
+                Assert.Equal(0u, icon[2] >> 24);
+                Assert.Equal(255u, icon[2 + (128 * 256) + 128] >> 24);
+            }
 
             // The default window is 540 x 960: half the reference canvas, centred.
             var scaler = new CanvasScaler(540, 960);
@@ -181,9 +191,11 @@ public sealed class WindowTests : IDisposable
         return p.WaitForExit(15_000) && p.ExitCode == 0 ? Picture.Load(path) : null;
     }
 
-    private string XDoTool(params string[] args)
+    private string XDoTool(params string[] args) => XTool("xdotool", args);
+
+    private string XTool(string tool, params string[] args)
     {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new System.Diagnostics.ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -192,8 +204,8 @@ public sealed class WindowTests : IDisposable
         using var p = System.Diagnostics.Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(15_000), $"xdotool {string.Join(' ', args)} hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
+        Assert.True(p.WaitForExit(15_000), $"{tool} {string.Join(' ', args)} hung");
+        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {error.Result}");
         return output.Result;
     }
 

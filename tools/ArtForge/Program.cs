@@ -2,7 +2,9 @@ using Tintvale.ArtForge;
 
 // Generates every committed sprite, bottle template, background, preview and sound of the game.
 // Usage: dotnet run --project tools/ArtForge -- --out assets/Resources [--sheet /tmp/sheet.png] [--only bottles,ui,...]
+//        [--icons build/package]
 string? outDir = null;
+string? iconsDir = null;
 string? sheet = null;
 var only = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
 for (var i = 0; i < args.Length; i++)
@@ -11,6 +13,9 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--out" when i + 1 < args.Length:
             outDir = args[++i];
+            break;
+        case "--icons" when i + 1 < args.Length:
+            iconsDir = args[++i];
             break;
         case "--sheet" when i + 1 < args.Length:
             sheet = args[++i];
@@ -23,7 +28,7 @@ for (var i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"Unknown argument '{args[i]}'.");
-            Console.Error.WriteLine("Usage: Tintvale.ArtForge --out <assets/Resources> [--sheet <file.png>] [--only bottles,backgrounds,ui,audio]");
+            Console.Error.WriteLine("Usage: Tintvale.ArtForge --out <assets/Resources> [--sheet <file.png>] [--only bottles,backgrounds,ui,audio,none] [--icons <build/package>]");
             return 2;
     }
 }
@@ -62,6 +67,12 @@ if (Wants("audio"))
 if (only.Count == 0)
 {
     output.WriteManifest();
+}
+
+if (iconsDir is not null)
+{
+    var written = DesktopIcons.Write(output, Path.GetFullPath(iconsDir));
+    Console.WriteLine($"ArtForge: {written} desktop icon files written under {Path.GetFullPath(iconsDir)}.");
 }
 
 if (sheet is not null)

@@ -814,22 +814,26 @@ public static class RewardForge
 
     private static void AppIcon(ArtOutput output)
     {
-        output.Png("Sprites/AppIcon", Gfx.Draw(256, 256, c =>
-        {
-            using var path = Gfx.RoundRect(new SKRect(8, 8, 248, 248), 56);
-            using (var paint = Gfx.Vertical(8, 248, Gfx.Hex("#8E7CF3"), Gfx.Hex("#4BB8F0")))
-            {
-                c.DrawPath(path, paint);
-            }
-            Gfx.Gloss(c, path, 8, 120, 70, 0);
-            if (output.Image("Previews/Bottle_01") is { } bottle)
-            {
-                using var paint = new SKPaint { IsAntialias = true };
-                c.DrawImage(bottle, new SKRect(20, 14, 236, 230), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
-            }
-            using var sparkle = Gfx.Sparkle(196, 62, 16);
-            using var white = Gfx.Fill(SKColors.White);
-            c.DrawPath(sparkle, white);
-        }), note: "window and launcher icon");
+        output.Png("Sprites/AppIcon", DrawAppIcon(256, output.Image("Previews/Bottle_01")), note: "window and launcher icon");
     }
+
+    /// <summary>The game's icon at any size: drawn on a 256-unit grid, scaled (the desktop icons of every size).</summary>
+    public static SKImage DrawAppIcon(int size, SKImage? bottle) => Gfx.Draw(size, size, c =>
+    {
+        c.Scale(size / 256f);
+        using var path = Gfx.RoundRect(new SKRect(8, 8, 248, 248), 56);
+        using (var paint = Gfx.Vertical(8, 248, Gfx.Hex("#8E7CF3"), Gfx.Hex("#4BB8F0")))
+        {
+            c.DrawPath(path, paint);
+        }
+        Gfx.Gloss(c, path, 8, 120, 70, 0);
+        if (bottle is not null)
+        {
+            using var paint = new SKPaint { IsAntialias = true };
+            c.DrawImage(bottle, new SKRect(20, 14, 236, 230), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+        }
+        using var sparkle = Gfx.Sparkle(196, 62, 16);
+        using var white = Gfx.Fill(SKColors.White);
+        c.DrawPath(sparkle, white);
+    });
 }

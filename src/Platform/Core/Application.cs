@@ -17,13 +17,36 @@ public static class Application
     /// <summary>Asks the host to quit at the end of this frame.</summary>
     public static void Quit() => GameRuntime.Require().RequestQuit();
 
-    /// <summary>Default data folder: $XDG_DATA_HOME/tintvale or ~/.local/share/tintvale.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>Default data folder for this machine's platform (<see cref="DataFolderFor"/>).</summary>
+    public static string DefaultDataFolder() =>
+        DataFolderFor(CurrentPlatform(), Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>Where each desktop keeps per-user application data: <c>%APPDATA%\Tint Vale</c> on Windows,
+    /// <c>~/Library/Application Support/Tint Vale</c> on macOS, <c>$XDG_DATA_HOME/tintvale</c> (else
+    /// <c>~/.local/share/tintvale</c>) elsewhere. Relative variables are ignored, as the XDG rules ask.</summary>
+    public static string DataFolderFor(DesktopPlatform platform, Func<string, string?> environment, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "tintvale");
+        ArgumentNullException.ThrowIfNull(environment);
+        string? Rooted(string name) => environment(name) is { } v && !string.IsNullOrWhiteSpace(v) && Path.IsPathRooted(v) ? v : null;
+        return platform switch
+        {
+            DesktopPlatform.Windows => Path.Combine(Rooted("APPDATA") ?? Path.Combine(home, "AppData", "Roaming"), "Tint Vale"),
+            DesktopPlatform.MacOS => Path.Combine(home, "Library", "Application Support", "Tint Vale"),
+            _ => Path.Combine(Rooted("XDG_DATA_HOME") ?? Path.Combine(home, ".local", "share"), "tintvale"),
+        };
     }
+
+    public static DesktopPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? DesktopPlatform.Windows
+        : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS
+        : DesktopPlatform.Linux;
+}
+
+/// <summary>The desktop families whose conventions the game follows (Linux stands for any freedesktop system).</summary>
+public enum DesktopPlatform
+{
+    Linux,
+    Windows,
+    MacOS,
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Game.App;
 using Tintvale.Game.Settings;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
@@ -36,6 +37,7 @@ public static class SettingsLayout
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
     public const float ShopButtonsY = -340f;
+    public static readonly Vector2 AboutPosition = new(0f, -462f);
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
@@ -60,6 +62,7 @@ public static class SettingsLayout
             "Sprites/Icons/Bottle", BottlesText);
         var backgrounds = ShopButton("BackgroundButton", panel, new Vector2(ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonPurple",
             "Sprites/Icons/Picture", BackgroundsText);
+        UiKit.Label("About", panel, GameVersion.About, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor);
 
         return shell.Root.AddComponent<SettingsInGameInstance>(s =>
         {
