@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.App;
+using Tintvale.Platform;
 
 namespace Tintvale.Game.Puzzle;
 
@@ -145,10 +146,9 @@ public sealed class GameDataGateway : IGameDataGateway
     {
         try
         {
-            return PlainJson.FromJson(json, GamePlainJsonContext.Default.LevelDataEntry)
-                ?? throw new GameDataException(ResourcesPaths.LevelsData, index, "the entry is null");
+            return Json.Deserialize(json, GamePlainJsonContext.Default.LevelDataEntry);
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
             throw new GameDataException(ResourcesPaths.LevelsData, index, $"the entry is not a valid level: {e.Message}", e);
         }
@@ -246,7 +246,7 @@ public sealed class GameDataGateway : IGameDataGateway
         {
             data = utf8 is { } bytes ? DataObject<T>.FromJson(bytes.Span, typeInfo).data : DataObject<T>.FromJson(text!, typeInfo).data;
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
             throw new GameDataException(path, null, $"the resource is not a valid table: {e.Message}", e);
         }
