@@ -1,5 +1,5 @@
-using Tintvale.Platform;
 using Tintvale.Game.Puzzle;
+using Tintvale.Platform;
 
 namespace Tintvale.Game.Tests.Puzzle;
 
