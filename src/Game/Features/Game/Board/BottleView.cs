@@ -3,9 +3,9 @@ using System.Numerics;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.Presenter;
-using Tintvale.Platform.UI;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;
 

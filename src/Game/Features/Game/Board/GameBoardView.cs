@@ -4,8 +4,8 @@ using Tintvale.Engine.Logging;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Styles;
-using Tintvale.Platform.UI;
 using Tintvale.Platform;
+using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;
 

@@ -156,7 +156,9 @@ public static class ChestLayout
             a.AnimationCurve = AnimationCurve.EaseInOut(0f, 0f, 0.2f, 1f);
             a.AnimationParams = new ScaleAnimation.ScaleAnimationParams
             {
-                StartScale = Vector2.One, EndScale = new Vector2(LiftScale, LiftScale), OverrideStartScale = true,
+                StartScale = Vector2.One,
+                EndScale = new Vector2(LiftScale, LiftScale),
+                OverrideStartScale = true,
             };
         });
         lift.Target = chest.Node;
@@ -168,7 +170,9 @@ public static class ChestLayout
             a.EndDelay = RevealHold;
             a.AnimationParams = new ScaleAnimation.ScaleAnimationParams
             {
-                StartScale = new Vector2(LiftScale, LiftScale), EndScale = Vector2.One, OverrideStartScale = true,
+                StartScale = new Vector2(LiftScale, LiftScale),
+                EndScale = Vector2.One,
+                OverrideStartScale = true,
             };
         });
         burst.Target = chest.Node;

@@ -75,7 +75,9 @@ public static class LevelCompleteDialogLayout
         DialogLayout.Load(takeGift, DialogLayout.PopInSettings);
         takeGift.AnimationParams = new ScaleAnimation.ScaleAnimationParams
         {
-            OverrideStartScale = true, StartScale = new Vector2(1.25f, 1.25f), EndScale = Vector2.One,
+            OverrideStartScale = true,
+            StartScale = new Vector2(1.25f, 1.25f),
+            EndScale = Vector2.One,
         };
         takeGift.Target = box.Node;
 

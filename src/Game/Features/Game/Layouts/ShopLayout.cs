@@ -91,7 +91,9 @@ public static class ShopLayout
             a.IsLoopAnimation = true;
             a.AnimationParams = new ScaleAnimation.ScaleAnimationParams
             {
-                StartScale = Vector2.One, EndScale = new Vector2(MarkerPulseScale, MarkerPulseScale), OverrideStartScale = true,
+                StartScale = Vector2.One,
+                EndScale = new Vector2(MarkerPulseScale, MarkerPulseScale),
+                OverrideStartScale = true,
             };
         });
 

@@ -1,5 +1,5 @@
-using Tintvale.Engine.Extentions;
 using System.Numerics;
+using Tintvale.Engine.Extentions;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.UI;
