@@ -35,4 +35,4 @@ internal sealed partial class GameJsonContext : JsonSerializerContext;
 [JsonSerializable(typeof(DataObject<int>))]
 [JsonSerializable(typeof(LevelDataEntry))]
 [JsonSerializable(typeof(WaterColorPalette))]
-internal sealed partial class GamePlainJsonContext : JsonSerializerContext;
+internal sealed partial class GameTablesJsonContext : JsonSerializerContext;

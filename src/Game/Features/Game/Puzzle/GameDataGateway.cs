@@ -60,7 +60,7 @@ public sealed class GameDataGateway : IGameDataGateway
                 var gateway = new GameDataGateway(new FileResourceText(), IsPaletteColor);
                 // The palette and the level record metadata are needed with the first level.
                 WaterColorPalette.GetActiveInstance();
-                _ = GamePlainJsonContext.Default.LevelDataEntry;
+                _ = GameTablesJsonContext.Default.LevelDataEntry;
                 gateway.Load();
                 return gateway;
             });
@@ -146,7 +146,7 @@ public sealed class GameDataGateway : IGameDataGateway
     {
         try
         {
-            return Json.Deserialize(json, GamePlainJsonContext.Default.LevelDataEntry);
+            return Json.Deserialize(json, GameTablesJsonContext.Default.LevelDataEntry);
         }
         catch (InvalidDataException e)
         {
@@ -164,7 +164,7 @@ public sealed class GameDataGateway : IGameDataGateway
 
         if (_levelsData.Count == 0)
         {
-            var levels = ReadTable(ResourcesPaths.LevelsData, GamePlainJsonContext.Default.DataObjectString);
+            var levels = ReadTable(ResourcesPaths.LevelsData, GameTablesJsonContext.Default.DataObjectString);
             for (var i = 0; i < levels.Count; i++)
             {
                 if (string.IsNullOrWhiteSpace(levels[i]))
@@ -205,7 +205,7 @@ public sealed class GameDataGateway : IGameDataGateway
             return;
         }
 
-        var rewards = ReadTable(path, GamePlainJsonContext.Default.DataObjectInt32);
+        var rewards = ReadTable(path, GameTablesJsonContext.Default.DataObjectInt32);
         for (var i = 0; i < rewards.Count; i++)
         {
             if (rewards[i] < 0)

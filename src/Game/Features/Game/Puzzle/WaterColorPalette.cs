@@ -79,7 +79,7 @@ public sealed class WaterColorPalette
         WaterColorPalette? palette;
         try
         {
-            palette = Json.Deserialize(json, GamePlainJsonContext.Default.WaterColorPalette);
+            palette = Json.Deserialize(json, GameTablesJsonContext.Default.WaterColorPalette);
         }
         catch (InvalidDataException e)
         {
