@@ -123,9 +123,8 @@ internal static class Figures
         var folder = Path.Combine(Path.GetTempPath(), "tintvale-proof-headless-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         // The game's log would only interleave with the figures.
-        var previousSink = Engine.Logging.VLLog.SetSink(new Engine.Logging.TextWriterLogSink(TextWriter.Null));
-        var previousPlatformSink = PlatformLog.Sink;
-        PlatformLog.Sink = new RecordingLogSink();
+        var previousSink = PlatformLog.Sink;
+        PlatformLog.Sink = new TextWriterLogSink(TextWriter.Null);
         try
         {
             using var context = GameHostContext.Use(new GameHostContext { DataFolder = folder });
@@ -151,8 +150,7 @@ internal static class Figures
         }
         finally
         {
-            Engine.Logging.VLLog.SetSink(previousSink);
-            PlatformLog.Sink = previousPlatformSink;
+            PlatformLog.Sink = previousSink;
             TryDelete(folder);
         }
     }

@@ -1,11 +1,11 @@
-using Tintvale.Engine.Logging;
+using System.Diagnostics;
 using Tintvale.Platform;
 
 namespace Tintvale.Desktop;
 
 /// <summary>
 /// Where the log goes on the desktop: every line to <c>tintvale.log</c> in the data folder, warnings and errors (every
-/// line with <c>--dev</c>) also to standard error. The platform layer's log is routed through the game's logger.
+/// line with <c>--dev</c>) also to standard error.
 /// </summary>
 public sealed class DesktopLog : IDisposable
 {
@@ -15,16 +15,14 @@ public sealed class DesktopLog : IDisposable
     public const long RotateBytes = 1024 * 1024;
 
     private readonly TextWriterLogSink _file;
-    private readonly ILogSink _previousSink;
-    private readonly IPlatformLogSink _previousPlatformSink;
+    private readonly IPlatformLogSink _previousSink;
 
     private DesktopLog(string path, TextWriterLogSink file, bool dev)
     {
         FilePath = path;
         _file = file;
-        _previousSink = VLLog.SetSink(new TeeSink(file, dev));
-        _previousPlatformSink = PlatformLog.Sink;
-        PlatformLog.Sink = new PlatformLogBridge();
+        _previousSink = PlatformLog.Sink;
+        PlatformLog.Sink = new TeeSink(file, dev);
     }
 
     public string FilePath { get; }
@@ -33,7 +31,7 @@ public sealed class DesktopLog : IDisposable
     {
         var path = Path.Combine(dataFolder, FileName);
         Rotate(path);
-        VLLog.SetDevelopmentBuild(dev || VLLog.IsLoggerActive);
+        PlatformLog.IsDevelopmentBuild |= dev;
         return new DesktopLog(path, TextWriterLogSink.AppendToFile(path), dev);
     }
 
@@ -55,49 +53,31 @@ public sealed class DesktopLog : IDisposable
 
     public void Dispose()
     {
-        VLLog.SetSink(_previousSink);
-        PlatformLog.Sink = _previousPlatformSink;
+        PlatformLog.Sink = _previousSink;
         _file.Dispose();
     }
 
-    private sealed class TeeSink : ILogSink
+    [StackTraceHidden]
+    private sealed class TeeSink : IPlatformLogSink
     {
-        private readonly ILogSink _file;
+        private readonly IPlatformLogSink _file;
         private readonly bool _everythingToConsole;
 
-        public TeeSink(ILogSink file, bool everythingToConsole)
+        public TeeSink(IPlatformLogSink file, bool everythingToConsole)
         {
             _file = file;
             _everythingToConsole = everythingToConsole;
         }
 
-        public void Write(Engine.Logging.LogLevel level, string text, LogOption option)
-        {
-            _file.Write(level, text, option);
-            if (_everythingToConsole || level != Engine.Logging.LogLevel.Information)
-            {
-                Engine.Logging.StderrLogSink.Instance.Write(level, text, option);
-            }
-        }
-    }
+        public void Write(LogLevel level, string message, Exception? exception) =>
+            Write(level, message, exception, LogOption.NoStacktrace);
 
-    /// <summary>Platform messages are development messages; its warnings and errors always show.</summary>
-    private sealed class PlatformLogBridge : IPlatformLogSink
-    {
-        public void Write(Platform.LogLevel level, string message, Exception? exception)
+        public void Write(LogLevel level, string message, Exception? exception, LogOption option)
         {
-            var text = exception is null ? message : $"{message}{Environment.NewLine}{exception}";
-            switch (level)
+            _file.Write(level, message, exception, option);
+            if (_everythingToConsole || level != LogLevel.Info)
             {
-                case Platform.LogLevel.Error:
-                    VLLog.LogError(text);
-                    break;
-                case Platform.LogLevel.Warning:
-                    VLLog.LogPublicWarning(text);
-                    break;
-                default:
-                    VLLog.LogMessage(text);
-                    break;
+                StderrLogSink.Instance.Write(level, message, exception, option);
             }
         }
     }

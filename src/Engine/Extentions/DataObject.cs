@@ -1,9 +1,10 @@
-using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Tintvale.Platform;
 
 namespace Tintvale.Engine.Extentions;
 
-/// <summary>The wrapper designer tables are stored in: a JSON object whose one field "data" is a list.</summary>
+/// <summary>The wrapper designer tables are stored in: a JSON object whose one field "data" is a list. Read and written
+/// with the platform's <see cref="Json"/>; its failures are <see cref="InvalidDataException"/>s naming the source.</summary>
 public sealed class DataObject<T>
 {
 #pragma warning disable IDE1006 // the key name is part of the data format
@@ -21,43 +22,23 @@ public sealed class DataObject<T>
     }
 
     /// <summary>Reads {"data": [...]}; a missing or null list reads as empty.</summary>
-    public static DataObject<T> FromJson(string json) => OrEmpty(PlainJson.FromJson<DataObject<T>>(json));
+    public static DataObject<T> FromJson(string json, string? sourceName = null) =>
+        OrEmpty(Json.Deserialize<DataObject<T>>(json, sourceName));
 
-    /// <summary>As <see cref="FromJson(string)"/>, with compile-time metadata made with <see cref="PlainJson.Options"/>' settings.</summary>
-    public static DataObject<T> FromJson(string json, JsonTypeInfo<DataObject<T>> typeInfo) => OrEmpty(PlainJson.FromJson(json, typeInfo));
+    /// <summary>As <see cref="FromJson(string, string?)"/>, with compile-time metadata made with
+    /// <see cref="Json.Options"/>' settings.</summary>
+    public static DataObject<T> FromJson(string json, JsonTypeInfo<DataObject<T>> typeInfo, string? sourceName = null) =>
+        OrEmpty(Json.Deserialize(json, typeInfo, sourceName));
 
-    /// <summary>As <see cref="FromJson(string, JsonTypeInfo{DataObject{T}})"/>, from UTF-8 bytes.</summary>
-    public static DataObject<T> FromJson(ReadOnlySpan<byte> utf8Json, JsonTypeInfo<DataObject<T>> typeInfo) =>
-        OrEmpty(JsonSerializer.Deserialize(utf8Json, typeInfo));
+    /// <summary>As <see cref="FromJson(string, JsonTypeInfo{DataObject{T}}, string?)"/>, from UTF-8 bytes.</summary>
+    public static DataObject<T> FromJson(ReadOnlySpan<byte> utf8Json, JsonTypeInfo<DataObject<T>> typeInfo, string? sourceName = null) =>
+        OrEmpty(Json.Deserialize(utf8Json, typeInfo, sourceName));
 
-    private static DataObject<T> OrEmpty(DataObject<T>? result)
+    private static DataObject<T> OrEmpty(DataObject<T> result)
     {
-        result ??= new DataObject<T>();
         result.data ??= [];
         return result;
     }
 
-    public string ToJson(bool indented = false) => PlainJson.ToJson(this, indented);
-}
-
-/// <summary>JSON for plain records: public fields included, the data's own key names kept as written.</summary>
-public static class PlainJson
-{
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
-    private static readonly JsonSerializerOptions s_indented = new(Options) { WriteIndented = true };
-
-    public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
-
-    /// <summary>As <see cref="FromJson{T}(string)"/>, with compile-time metadata (a source-generated context made with
-    /// <see cref="Options"/>' settings), which spares the reflection on first use.</summary>
-    public static T? FromJson<T>(string json, JsonTypeInfo<T> typeInfo) => JsonSerializer.Deserialize(json, typeInfo);
-
-    public static string ToJson<T>(T value, bool indented = false) =>
-        JsonSerializer.Serialize(value, indented ? s_indented : Options);
+    public string ToJson(bool indented = false) => Json.Serialize(this, indented);
 }

@@ -23,15 +23,16 @@ namespace Tintvale.Game.App;
 [JsonSerializable(typeof(TitleBottleData))]
 internal sealed partial class GameJsonContext : JsonSerializerContext;
 
-/// <summary>The same for the designer tables read with <see cref="PlainJson.Options"/>' settings (levels, rewards,
-/// palette).</summary>
+/// <summary>The same for the designer tables (levels, rewards, palette), kept apart because the level table's reader
+/// prepares its own metadata on its worker.</summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString,
     GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(DataObject<string>))]
 [JsonSerializable(typeof(DataObject<int>))]
 [JsonSerializable(typeof(LevelDataEntry))]
 [JsonSerializable(typeof(WaterColorPalette))]
-internal sealed partial class GamePlainJsonContext : JsonSerializerContext;
+internal sealed partial class GameTablesJsonContext : JsonSerializerContext;

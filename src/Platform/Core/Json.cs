@@ -7,9 +7,11 @@ namespace Tintvale.Platform;
 /// <summary>JSON for plain records: public fields included, the data's own key names, no renaming.</summary>
 public static class Json
 {
-    public static JsonSerializerOptions Options { get; } = CreateOptions();
+    public static JsonSerializerOptions Options { get; } = CreateOptions(indented: false);
 
-    private static JsonSerializerOptions CreateOptions()
+    private static readonly JsonSerializerOptions s_indented = CreateOptions(indented: true);
+
+    private static JsonSerializerOptions CreateOptions(bool indented)
     {
         var options = new JsonSerializerOptions
         {
@@ -18,7 +20,7 @@ public static class Json
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.AllowReadingFromString,
-            WriteIndented = false,
+            WriteIndented = indented,
         };
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
@@ -36,19 +38,45 @@ public static class Json
         return Read(json, sourceName, j => JsonSerializer.Deserialize(j, typeInfo));
     }
 
+    /// <summary>As <see cref="Deserialize{T}(string, JsonTypeInfo{T}, string?)"/>, from UTF-8 bytes: a big file read this
+    /// way costs no text copy.</summary>
+    public static T Deserialize<T>(ReadOnlySpan<byte> utf8Json, JsonTypeInfo<T> typeInfo, string? sourceName = null)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        try
+        {
+            return JsonSerializer.Deserialize(utf8Json, typeInfo) ?? throw NullDocument<T>(sourceName);
+        }
+        catch (JsonException e)
+        {
+            throw Unreadable<T>(sourceName, e);
+        }
+    }
+
     private static T Read<T>(string json, string? sourceName, Func<string, T?> deserialize)
     {
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            return deserialize(json) ?? throw new InvalidDataException($"JSON{Where(sourceName)} is null where a {typeof(T).Name} was expected.");
+            return deserialize(json) ?? throw NullDocument<T>(sourceName);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException(
-                $"JSON{Where(sourceName)} cannot be read as {typeof(T).Name}: {e.Message} (path {e.Path ?? "?"}, line {e.LineNumber}).", e);
+            throw Unreadable<T>(sourceName, e);
         }
     }
+
+    private static InvalidDataException NullDocument<T>(string? sourceName) =>
+        new($"JSON{Where(sourceName)} is null where a {TypeName(typeof(T))} was expected.");
+
+    private static InvalidDataException Unreadable<T>(string? sourceName, JsonException e) =>
+        new($"JSON{Where(sourceName)} cannot be read as {TypeName(typeof(T))}: {e.Message} (path {e.Path ?? "?"}, line {e.LineNumber}).", e);
+
+    /// <summary>"DataObject&lt;Int32&gt;" rather than the runtime's "DataObject`1".</summary>
+    private static string TypeName(Type type) =>
+        type.IsGenericType
+            ? $"{type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>"
+            : type.Name;
 
     private static string Where(string? sourceName) => sourceName is null ? "" : $" in \"{sourceName}\"";
 
@@ -66,5 +94,5 @@ public static class Json
         }
     }
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string Serialize<T>(T value, bool indented = false) => JsonSerializer.Serialize(value, indented ? s_indented : Options);
 }

@@ -187,7 +187,7 @@ public sealed class SceneObject : PlatformObject
         UpdateActiveInHierarchy(_activeSelf && (parent is null || parent._activeInHierarchy));
     }
 
-        private void SetSceneRecursive(Scene? scene)
+    private void SetSceneRecursive(Scene? scene)
     {
         SceneInternal = scene;
         foreach (var child in _children)

@@ -1,4 +1,5 @@
 using Tintvale.Engine.Logging;
+using Tintvale.Platform;
 
 namespace Tintvale.Engine.Tests.Logging;
 
@@ -11,23 +12,24 @@ public sealed class ProcessLogCollection
 [Collection(ProcessLogCollection.Name)]
 public class VLLogTests
 {
-    private static List<LogEntry> Capture(bool development, Action write)
+    private static List<(LogLevel Level, string Text)> Capture(bool development, Action write)
     {
         var sink = new RecordingLogSink();
-        var previous = VLLog.SetSink(sink);
-        var wasDevelopment = VLLog.IsLoggerActive;
-        VLLog.SetDevelopmentBuild(development);
+        var previous = PlatformLog.Sink;
+        PlatformLog.Sink = sink;
+        var wasDevelopment = PlatformLog.IsDevelopmentBuild;
+        PlatformLog.IsDevelopmentBuild = development;
         try
         {
             write();
         }
         finally
         {
-            VLLog.SetSink(previous);
-            VLLog.SetDevelopmentBuild(wasDevelopment);
+            PlatformLog.Sink = previous;
+            PlatformLog.IsDevelopmentBuild = wasDevelopment;
         }
 
-        return [.. sink.Entries];
+        return [.. sink.Entries.Select(e => (e.Level, e.Message))];
     }
 
     private static void WriteEveryKind()
@@ -46,11 +48,11 @@ public class VLLogTests
         var entries = Capture(development: true, WriteEveryKind);
         Assert.Equal(
             [
-                new LogEntry(LogLevel.Information, "[VL] message"),
-                new LogEntry(LogLevel.Information, "[VL] public message"),
-                new LogEntry(LogLevel.Warning, "[VL] warning"),
-                new LogEntry(LogLevel.Warning, "[VL] public warning"),
-                new LogEntry(LogLevel.Error, "[VL] error"),
+                (LogLevel.Info, "[VL] message"),
+                (LogLevel.Info, "[VL] public message"),
+                (LogLevel.Warning, "[VL] warning"),
+                (LogLevel.Warning, "[VL] public warning"),
+                (LogLevel.Error, "[VL] error"),
             ],
             entries.Take(5));
         Assert.StartsWith("System.InvalidOperationException: boom", entries[5].Text, StringComparison.Ordinal);
@@ -75,18 +77,23 @@ public class VLLogTests
         {
             using (var sink = TextWriterLogSink.AppendToFile(path))
             {
-                sink.Write(LogLevel.Information, "[VL] one", LogOption.NoStacktrace);
-                sink.Write(LogLevel.Error, "[VL] two", LogOption.NoStacktrace);
+                sink.Write(LogLevel.Info, "[VL] one", null);
+                sink.Write(LogLevel.Error, "[VL] two", new InvalidOperationException("boom"));
+                sink.Write(LogLevel.Warning, "three", null, LogOption.Default);
             }
 
             var lines = File.ReadAllLines(path);
             Assert.EndsWith(" [VL] one", lines[0], StringComparison.Ordinal);
             Assert.EndsWith(" error: [VL] two", lines[1], StringComparison.Ordinal);
+            Assert.Equal("System.InvalidOperationException: boom", lines[2]);
+            Assert.EndsWith(" warning: three", lines[3], StringComparison.Ordinal);
+            // The trace starts at the caller: the logging frames are hidden.
+            Assert.Contains(nameof(A_file_sink_appends_tagged_lines_and_survives_a_closed_writer), lines[4], StringComparison.Ordinal);
 
             var closed = new StringWriter();
             var orphan = new TextWriterLogSink(closed);
             closed.Dispose();
-            orphan.Write(LogLevel.Error, "lost", LogOption.NoStacktrace); // must not throw
+            orphan.Write(LogLevel.Error, "lost", null); // must not throw
         }
         finally
         {

@@ -1,5 +1,4 @@
 using Tintvale.Engine.Coroutines;
-using Tintvale.Engine.Logging;
 using Tintvale.Engine.SceneManagement;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
@@ -20,7 +19,7 @@ public sealed class NavigatorFixture : IDisposable
 
     private readonly Dictionary<string, Gate> _heldIn = new();
     private readonly Dictionary<string, Gate> _heldOut = new();
-    private readonly ILogSink _previousSink;
+    private readonly IPlatformLogSink _previousSink;
 
     public NavigatorFixture()
     {
@@ -31,7 +30,8 @@ public sealed class NavigatorFixture : IDisposable
         Backend = new RecordingSceneBackend(Log);
         Manager = SceneManager.Instance;
         Manager.Backend = Backend;
-        _previousSink = VLLog.SetSink(Errors);
+        _previousSink = PlatformLog.Sink;
+        PlatformLog.Sink = Errors;
     }
 
     public HeadlessHost Host { get; }
@@ -92,7 +92,7 @@ public sealed class NavigatorFixture : IDisposable
 
     public void Dispose()
     {
-        VLLog.SetSink(_previousSink);
+        PlatformLog.Sink = _previousSink;
         Host.Dispose();
     }
 
@@ -220,7 +220,7 @@ public sealed class RecordingSceneBackend(List<string> log) : ISceneBackend
     }
 }
 
-public sealed class RecordingVlSink : ILogSink
+public sealed class RecordingVlSink : IPlatformLogSink
 {
     private readonly List<string> _errors = new();
 
@@ -235,9 +235,9 @@ public sealed class RecordingVlSink : ILogSink
         }
     }
 
-    public void Write(Tintvale.Engine.Logging.LogLevel level, string text, LogOption option)
+    public void Write(LogLevel level, string text, Exception? exception)
     {
-        if (level == Tintvale.Engine.Logging.LogLevel.Error)
+        if (level == LogLevel.Error)
         {
             lock (_errors)
             {

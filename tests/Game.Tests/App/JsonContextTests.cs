@@ -34,9 +34,7 @@ public class JsonContextTests
     {
         var context = (JsonSerializerContext)contextType.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
         Json.PrepareMetadata(context); // the start-up warm-up builds every declared type
-        // A context stands in for Json (numbers may be strings) or for PlainJson (they may not).
-        var replaced = context.Options.NumberHandling == JsonNumberHandling.AllowReadingFromString ? Json.Options : PlainJson.Options;
-        var reflection = new JsonSerializerOptions(replaced) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+        var reflection = new JsonSerializerOptions(Json.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
         Assert.Equal(
             (reflection.IncludeFields, reflection.ReadCommentHandling, reflection.AllowTrailingCommas, reflection.NumberHandling,
                 reflection.PropertyNamingPolicy, reflection.PropertyNameCaseInsensitive, reflection.UnmappedMemberHandling),

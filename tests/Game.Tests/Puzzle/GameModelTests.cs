@@ -1,5 +1,5 @@
-using Tintvale.Engine.Logging;
 using Tintvale.Game.Puzzle;
+using Tintvale.Platform;
 
 namespace Tintvale.Game.Tests.Puzzle;
 
@@ -234,9 +234,10 @@ public class GameModelLogTests
     public void Refused_actions_say_why_in_the_development_log()
     {
         var sink = new RecordingLogSink();
-        var previous = VLLog.SetSink(sink);
-        var wasDevelopment = VLLog.IsLoggerActive;
-        VLLog.SetDevelopmentBuild(true);
+        var previous = PlatformLog.Sink;
+        PlatformLog.Sink = sink;
+        var wasDevelopment = PlatformLog.IsDevelopmentBuild;
+        PlatformLog.IsDevelopmentBuild = true;
         try
         {
             var model = new GameModel(new FakeGameData("r1 | -"), new FakeUserData());
@@ -255,12 +256,12 @@ public class GameModelLogTests
                     "[VL] Add Bottle hint is not available: add bottles hints count 1, level completed True;",
                     "[VL] Can't restart level: level completed;",
                 ],
-                sink.Entries.Select(e => e.Text));
+                sink.Entries.Select(e => e.Message));
         }
         finally
         {
-            VLLog.SetSink(previous);
-            VLLog.SetDevelopmentBuild(wasDevelopment);
+            PlatformLog.Sink = previous;
+            PlatformLog.IsDevelopmentBuild = wasDevelopment;
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Tests.Puzzle;
@@ -167,7 +166,6 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
         var context = GameHostContext.Use(new GameHostContext { DataFolder = folder });
         var previous = PlatformLog.Sink;
         PlatformLog.Sink = log;
-        var previousVl = VLLog.SetSink(log);
         // The store reads its file here, before the first frame, as in the executable.
         store = FileKeyValueStore.InFolder(folder);
         host = new HeadlessHost(new HeadlessHostOptions { BuildList = GameBuild.Scenes, Store = store, DataFolder = folder });
@@ -180,7 +178,6 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
             started.Dispose();
             opened.Dispose();
             PlatformLog.Sink = previous;
-            VLLog.SetSink(previousVl);
             context.Dispose();
         });
     }
@@ -197,8 +194,8 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
         public void Dispose() => dispose();
     }
 
-    /// <summary>Both logs in one place: the platform's and the game's.</summary>
-    private sealed class Capture : IPlatformLogSink, ILogSink
+    /// <summary>The errors of the log (the platform's and the game's, which writes through it).</summary>
+    private sealed class Capture : IPlatformLogSink
     {
         private readonly List<string> _errors = [];
 
@@ -218,14 +215,6 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
             if (level == Platform.LogLevel.Error)
             {
                 Add(exception is null ? message : $"{message} {exception}");
-            }
-        }
-
-        public void Write(Engine.Logging.LogLevel level, string text, LogOption option)
-        {
-            if (level == Engine.Logging.LogLevel.Error)
-            {
-                Add(text);
             }
         }
 

@@ -84,7 +84,7 @@ public sealed class DesignerDataFuzzTests(ITestOutputHelper output)
             var tally = RunCases("palettes", (random, caseNo) =>
             {
                 var (text, how) = new JsonMutator(random).MutateMany(s_shipped.Value[WaterColorPalette.DefaultFileName]);
-                return (how, () =>
+                Func<string> run = () =>
                 {
                     WaterColorPalette.UseResources(new DelegateResourceText(p => p == WaterColorPalette.DefaultFileName ? text : null));
                     var palette = WaterColorPalette.GetActiveInstance();
@@ -98,7 +98,8 @@ public sealed class DesignerDataFuzzTests(ITestOutputHelper output)
                     var gateway = new GameDataGateway(new DelegateResourceText(p => s_shipped.Value.GetValueOrDefault(p)), palette.HasColor);
                     var outcome = ExerciseGateway(gateway, random);
                     return outcome == "accepted" ? "accepted" : "accepted palette, " + outcome;
-                });
+                };
+                return (how, run);
             });
 
             Assert.True(tally.GetValueOrDefault("accepted") >= Cases / 20, Summary(tally));

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using Tintvale.Engine.Logging;
-using LogLevel = Tintvale.Engine.Logging.LogLevel;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Analytics;
 using Tintvale.Platform;
@@ -60,31 +58,33 @@ internal static class Headless
     }
 }
 
-/// <summary>Captures the game's log for the time of a test.</summary>
-internal sealed class LogCapture : ILogSink, IDisposable
+/// <summary>Captures the log for the time of a test.</summary>
+internal sealed class LogCapture : IPlatformLogSink, IDisposable
 {
-    private readonly ILogSink _previous;
+    private readonly IPlatformLogSink _previous;
     private readonly bool _wasLoggerActive;
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
 
     // Ordinary messages are written only in development builds; a capture sees them in Release runs too.
     public LogCapture()
     {
-        _wasLoggerActive = VLLog.IsLoggerActive;
-        VLLog.SetDevelopmentBuild(true);
-        _previous = VLLog.SetSink(this);
+        _wasLoggerActive = PlatformLog.IsDevelopmentBuild;
+        PlatformLog.IsDevelopmentBuild = true;
+        _previous = PlatformLog.Sink;
+        PlatformLog.Sink = this;
     }
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines => [.. _lines];
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
-    public void Write(LogLevel level, string text, LogOption option) => _lines.Enqueue((level, text));
+    public void Write(LogLevel level, string message, Exception? exception) =>
+        _lines.Enqueue((level, exception is null ? message : $"{message} {exception}"));
 
     public void Dispose()
     {
-        VLLog.SetSink(_previous);
-        VLLog.SetDevelopmentBuild(_wasLoggerActive);
+        PlatformLog.Sink = _previous;
+        PlatformLog.IsDevelopmentBuild = _wasLoggerActive;
     }
 }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
 using Tintvale.Game.Board;
 using Tintvale.Game.Puzzle;
@@ -51,8 +50,7 @@ public static class GameSoak
         var errors = new ErrorLog();
         var folder = Path.Combine(Path.GetTempPath(), "tintvale-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var previousPlatformSink = PlatformLog.Sink;
-        var previousSink = VLLog.SetSink(errors);
+        var previousSink = PlatformLog.Sink;
         PlatformLog.Sink = errors;
         var counts = new Dictionary<string, int>();
         var memory = new List<(int, long)>();
@@ -202,8 +200,7 @@ public static class GameSoak
         }
         finally
         {
-            VLLog.SetSink(previousSink);
-            PlatformLog.Sink = previousPlatformSink;
+            PlatformLog.Sink = previousSink;
             try
             {
                 Directory.Delete(folder, recursive: true);
@@ -295,24 +292,16 @@ public static class GameSoak
             && (to.Content.Count == 0 || to.Content[^1].ColorId == from.Content[^1].ColorId);
     }
 
-    /// <summary>The first error written to either log.</summary>
-    private sealed class ErrorLog : ILogSink, IPlatformLogSink
+    /// <summary>The first error written to the log.</summary>
+    private sealed class ErrorLog : IPlatformLogSink
     {
         private string? _first;
 
         public string? First => Volatile.Read(ref _first);
 
-        public void Write(Engine.Logging.LogLevel level, string text, LogOption option)
+        public void Write(LogLevel level, string message, Exception? exception)
         {
-            if (level == Engine.Logging.LogLevel.Error)
-            {
-                Interlocked.CompareExchange(ref _first, text, null);
-            }
-        }
-
-        public void Write(Platform.LogLevel level, string message, Exception? exception)
-        {
-            if (level == Platform.LogLevel.Error)
+            if (level == LogLevel.Error)
             {
                 Interlocked.CompareExchange(ref _first, exception is null ? message : $"{message} {exception}", null);
             }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.App;
+using Tintvale.Platform;
 
 namespace Tintvale.Game.Puzzle;
 
@@ -59,7 +60,7 @@ public sealed class GameDataGateway : IGameDataGateway
                 var gateway = new GameDataGateway(new FileResourceText(), IsPaletteColor);
                 // The palette and the level record metadata are needed with the first level.
                 WaterColorPalette.GetActiveInstance();
-                _ = GamePlainJsonContext.Default.LevelDataEntry;
+                _ = GameTablesJsonContext.Default.LevelDataEntry;
                 gateway.Load();
                 return gateway;
             });
@@ -145,10 +146,9 @@ public sealed class GameDataGateway : IGameDataGateway
     {
         try
         {
-            return PlainJson.FromJson(json, GamePlainJsonContext.Default.LevelDataEntry)
-                ?? throw new GameDataException(ResourcesPaths.LevelsData, index, "the entry is null");
+            return Json.Deserialize(json, GameTablesJsonContext.Default.LevelDataEntry);
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
             throw new GameDataException(ResourcesPaths.LevelsData, index, $"the entry is not a valid level: {e.Message}", e);
         }
@@ -164,7 +164,7 @@ public sealed class GameDataGateway : IGameDataGateway
 
         if (_levelsData.Count == 0)
         {
-            var levels = ReadTable(ResourcesPaths.LevelsData, GamePlainJsonContext.Default.DataObjectString);
+            var levels = ReadTable(ResourcesPaths.LevelsData, GameTablesJsonContext.Default.DataObjectString);
             for (var i = 0; i < levels.Count; i++)
             {
                 if (string.IsNullOrWhiteSpace(levels[i]))
@@ -205,7 +205,7 @@ public sealed class GameDataGateway : IGameDataGateway
             return;
         }
 
-        var rewards = ReadTable(path, GamePlainJsonContext.Default.DataObjectInt32);
+        var rewards = ReadTable(path, GameTablesJsonContext.Default.DataObjectInt32);
         for (var i = 0; i < rewards.Count; i++)
         {
             if (rewards[i] < 0)
@@ -246,7 +246,7 @@ public sealed class GameDataGateway : IGameDataGateway
         {
             data = utf8 is { } bytes ? DataObject<T>.FromJson(bytes.Span, typeInfo).data : DataObject<T>.FromJson(text!, typeInfo).data;
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
             throw new GameDataException(path, null, $"the resource is not a valid table: {e.Message}", e);
         }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.App;
+using Tintvale.Platform;
 
 namespace Tintvale.Game.Puzzle;
 
@@ -78,9 +79,9 @@ public sealed class WaterColorPalette
         WaterColorPalette? palette;
         try
         {
-            palette = PlainJson.FromJson(json, GamePlainJsonContext.Default.WaterColorPalette);
+            palette = Json.Deserialize(json, GameTablesJsonContext.Default.WaterColorPalette);
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
             throw new GameDataException(DefaultFileName, null, $"the resource is not a valid palette: {e.Message}", e);
         }
@@ -134,7 +135,7 @@ public sealed class WaterColorPalette
         return false;
     }
 
-    public string ToJson() => PlainJson.ToJson(this, indented: true);
+    public string ToJson() => Json.Serialize(this, indented: true);
 
     private static bool InUnitRange(float value) => value is >= 0f and <= 1f;
 }
