@@ -1,7 +1,7 @@
-namespace Tintvale.Game.Tests.Soak;
+namespace Tintvale.Platform.Hosting;
 
 /// <summary>
-/// A clock that moves only when told, with timers that fire as it passes their due time: the SDKs' real-time clock
+/// A clock that moves only when told, with timers that fire as it passes their due time: the real-time clock
 /// for runs whose frames are simulated, so ad countdowns and load delays last as many frames as they would seconds.
 /// </summary>
 public sealed class SteppedClock : TimeProvider
