@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tintvale.Desktop.Tests.Support;
 using Tintvale.Game.App;
 using Tintvale.Game.Board;
 using Tintvale.Game.Screen;
