@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Tintvale.Engine.Logging;
-using LogLevel = Tintvale.Engine.Logging.LogLevel;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Analytics;
 using Tintvale.Platform;
@@ -9,6 +8,7 @@ using Tintvale.Sdk.AdMediation;
 using Tintvale.Sdk.AnalyticsCrash;
 using Tintvale.Sdk.Attribution;
 using Tintvale.Sdk.SocialEvents;
+using LogLevel = Tintvale.Engine.Logging.LogLevel;
 
 namespace Tintvale.Testing;
 

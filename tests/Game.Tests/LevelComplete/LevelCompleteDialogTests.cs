@@ -1,6 +1,6 @@
 using Tintvale.Game.App;
-using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Layouts;
+using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Services.Ads;
