@@ -1,3 +1,4 @@
+using Tintvale.Desktop.Tests.Proof;
 using Tintvale.Desktop.Tests.Support;
 using Tintvale.Game.Features.Title;
 using Tintvale.Platform.UI;

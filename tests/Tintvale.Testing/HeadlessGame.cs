@@ -28,7 +28,12 @@ public static class HeadlessGame
 
     /// <summary>For <see cref="HeadlessHostOptions.ConfigureRuntime"/>: registers the services with the new runtime.</summary>
     public static Action<GameRuntime> Services(SdkSettings? settings = null, IAdPresenter? ads = null) =>
-        runtime => runtime.Services.Add(CreateServices(runtime, settings, ads));
+        runtime =>
+        {
+            var services = CreateServices(runtime, settings, ads);
+            runtime.Services.Add(services);
+            runtime.Services.Add<IBackgroundWork>(services);
+        };
 
     /// <summary>A host that runs <paramref name="buildList"/> with the game's services.</summary>
     public static HeadlessHost Host(params SceneDefinition[] buildList) =>

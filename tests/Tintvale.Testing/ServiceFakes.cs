@@ -14,6 +14,8 @@ namespace Tintvale.Testing;
 
 public static class Headless
 {
+    private static readonly TimeSpan s_handBack = TimeSpan.FromMilliseconds(20);
+
     /// <summary>A runtime with no scene loaded: main loop, time, store and resources only.</summary>
     public static HeadlessHost NewHost(string? resourceRoot = null) => new(new HeadlessHostOptions
     {
@@ -39,7 +41,9 @@ public static class Headless
     /// <summary>Steps frames until the task ends (simulated time), then returns its failure, if any.</summary>
     public static void Complete(this HeadlessHost host, Task task, double timeoutSeconds = 10)
     {
-        host.RunUntil(() => task.IsCompleted, timeoutSeconds);
+        // The SDK stand-ins answer on workers, which simulated frames would outrun: while the main loop has nothing to
+        // do, give a worker a moment to hand work back before stepping on.
+        host.RunUntil(() => task.IsCompleted || (host.Runtime.MainLoop.WaitForWork(s_handBack) && task.IsCompleted), timeoutSeconds);
         task.GetAwaiter().GetResult();
     }
 }

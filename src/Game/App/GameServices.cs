@@ -1,4 +1,5 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Hosting;
 using Tintvale.Sdk;
 using Tintvale.Sdk.Configuration;
 
@@ -9,8 +10,11 @@ namespace Tintvale.Game.App;
 /// presenter and reminder delivery) and the real-time clock they keep. Registered in the runtime's services before
 /// the launcher runs, and disposed with the runtime.
 /// </summary>
-public sealed record GameServices(DesktopSdks Sdks, TimeProvider Clock) : IDisposable
+public sealed record GameServices(DesktopSdks Sdks, TimeProvider Clock) : IDisposable, IBackgroundWork
 {
+    /// <summary>The ad mediation's callback thread has notifications on their way to the main loop.</summary>
+    public bool IsBusy => Sdks.AdMediation.AreCallbacksBusy;
+
     public SdkSettings Settings => Sdks.Settings;
 
     /// <summary>The services of the running game.</summary>

@@ -23,7 +23,7 @@ public sealed class RuntimeServices
             {
                 throw new InvalidOperationException($"A {typeof(T).Name} is already registered with this runtime.");
             }
-            if (service is IDisposable disposable)
+            if (service is IDisposable disposable && !_owned.Contains(disposable))
             {
                 _owned.Add(disposable);
             }

@@ -46,6 +46,7 @@ public sealed class HeadlessHost : IDisposable
     public static readonly DateTimeOffset ClockStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
 
     private static readonly TimeSpan s_step = TimeSpan.FromSeconds(FrameStep);
+    private static readonly TimeSpan s_handBack = TimeSpan.FromSeconds(5);
     private readonly string? _ownedDataFolder;
 
     public HeadlessHost(params SceneDefinition[] buildList)
@@ -112,6 +113,23 @@ public sealed class HeadlessHost : IDisposable
         {
             Runtime.Frame(FrameStep);
             Clock.Advance(s_step);
+            AwaitBackgroundWork();
+        }
+    }
+
+    // The frames would outrun a service's own thread: let it hand its work back before the next frame. Returns at once
+    // when it is idle (the usual case); the bound only stops a thread that never settles from hanging the run.
+    private void AwaitBackgroundWork()
+    {
+        if (!Runtime.Services.TryGet<IBackgroundWork>(out var work) || !work.IsBusy)
+        {
+            return;
+        }
+        var started = Environment.TickCount64;
+        var spin = default(SpinWait);
+        while (work.IsBusy && Environment.TickCount64 - started < (long)s_handBack.TotalMilliseconds)
+        {
+            spin.SpinOnce();
         }
     }
 
