@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tintvale.Desktop;
-using Tintvale.Desktop.Tests.Support;
 using Tintvale.Game.App;
 using Tintvale.Game.Screen;
 using Tintvale.Platform;
@@ -127,8 +126,12 @@ internal static class Figures
         PlatformLog.Sink = new TextWriterLogSink(TextWriter.Null);
         try
         {
-            using var context = GameHostContext.Use(new GameHostContext { DataFolder = folder });
-            using var host = new HeadlessHost(new HeadlessHostOptions { BuildList = GameBuild.Scenes, DataFolder = folder });
+            using var host = new HeadlessHost(new HeadlessHostOptions
+            {
+                BuildList = GameBuild.Scenes,
+                DataFolder = folder,
+                ConfigureRuntime = Tintvale.Testing.HeadlessGame.Services(),
+            });
             Autoplay.Start(host.Runtime);
             host.StepFrames(300);
             var samples = new double[frames];

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Tintvale.Desktop.Tests.Proof;
-using Tintvale.Game.Tests.Soak;
 using Tintvale.Proof.Bench;
 
 // Modes: (none) | figures [runs]   start-up, window frame time, headless frame cost and peak memory, side by side

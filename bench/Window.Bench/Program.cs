@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Tintvale.Desktop.Tests.Support;
 
 namespace Tintvale.Window.Bench;
 

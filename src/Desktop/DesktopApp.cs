@@ -3,6 +3,7 @@ using Tintvale.Game.App;
 using Tintvale.Platform;
 using Tintvale.Platform.MonoGame;
 using Tintvale.Platform.Storage;
+using Tintvale.Sdk;
 using Tintvale.Sdk.AdMediation.Overlay;
 using Tintvale.Sdk.Common;
 using Tintvale.Sdk.Configuration;
@@ -72,15 +73,7 @@ public static class DesktopApp
         VLLog.LogMessage($"{GameVersion.About} starting; data folder {dataFolder}");
         using var store = FileKeyValueStore.InFolder(dataFolder);
         using var journal = SaveJournal.Wrap(store) as SaveJournal;
-        GameHostContext.Current = new GameHostContext
-        {
-            DataFolder = dataFolder,
-            Settings = SdkSettingsLoader.Load(dataFolder),
-            InstallCrashHandlers = true,
-            // Ads are drawn in the window, and reminders reach the desktop while the game runs.
-            AdPresenter = new AdOverlayPresenter(),
-            NotificationSink = DesktopNotificationSinks.CreateDefault(PlatformSdkLog.Instance),
-        };
+        var settings = SdkSettingsLoader.Load(dataFolder);
         var hostOptions = new MonoGameHostOptions
         {
             BuildList = options.Scene is { } standIn ? GameBuild.WithGameScene(GameBuild.StandInScenes[standIn]) : GameBuild.Scenes,
@@ -93,6 +86,7 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
             ConfigureRuntime = runtime =>
             {
+                runtime.Services.Add(CreateServices(settings, dataFolder, runtime.RealTime));
                 if (options.Autoplay)
                 {
                     Autoplay.Start(runtime);
@@ -139,6 +133,17 @@ public static class DesktopApp
         }
         VLLog.LogMessage($"Tint Vale stopped after {host.FramesRun} frames");
         return ExitOk;
+    }
+
+    /// <summary>The SDK stand-ins of a windowed run: ads drawn in the window, reminders to the desktop while the game
+    /// runs, unhandled exceptions of the process to the crash log.</summary>
+    public static GameServices CreateServices(SdkSettings settings, string dataFolder, TimeProvider clock)
+    {
+        var log = PlatformSdkLog.Instance;
+        var sdks = DesktopSdks.Create(settings, dataFolder, new AdOverlayPresenter(), log,
+            DesktopNotificationSinks.CreateDefault(log), time: clock);
+        sdks.AnalyticsCrash.InstallCrashHandlers();
+        return new GameServices(sdks, clock);
     }
 
     private static bool HasDisplay() =>

@@ -77,7 +77,7 @@ public sealed class ApplicationHostTests
     public void The_launcher_sets_the_frame_rate_creates_the_game_application_and_opens_the_game_scene()
     {
         var built = false;
-        using var host = new HeadlessHost(GameBuild.WithGameScene(_ => built = true).ToArray());
+        using var host = HeadlessGame.Host([.. GameBuild.WithGameScene(_ => built = true)]);
         host.StepFrames(2);
 
         Assert.Equal(Launcher.TargetFrameRate, Time.TargetFrameRate);
@@ -90,7 +90,7 @@ public sealed class ApplicationHostTests
     [Fact]
     public void Tapping_the_title_button_counts_the_click_and_escape_quits()
     {
-        using var host = new HeadlessHost(GameBuild.WithGameScene(GameBuild.StandInScenes["title"]).ToArray());
+        using var host = HeadlessGame.Host([.. GameBuild.WithGameScene(GameBuild.StandInScenes["title"])]);
         host.StepFrames(2);
         Assert.Contains(host.Renderer.Texts, t => t.Text == TitleScene.TitleText);
         var motion = Scenes.FindObjectOfType<TitleMotion>()!;

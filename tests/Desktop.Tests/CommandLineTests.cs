@@ -1,4 +1,3 @@
-using Tintvale.Desktop.Tests.Support;
 
 namespace Tintvale.Desktop.Tests;
 

@@ -33,15 +33,11 @@ public sealed class EndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void The_tutorial_and_the_next_two_levels_played_with_real_clicks()
     {
-        if (!WindowDriver.CanRun(_display))
-        {
-            // Real pointer events need an X server, xdotool and ImageMagick (setup.sh installs them).
-            _output.WriteLine("skipped: no X display, xdotool or import");
-            return;
-        }
+        // Real pointer events need an X server, xdotool and ImageMagick (setup.sh installs them).
+        Skip.IfNot(WindowDriver.CanRun(_display), "no X display, xdotool or import");
         var steps = Scout.Record(Levels, Width, Height);
         var palette = WaterColorPalette.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Water Color Palette.json")));
         var data = Path.Combine(_dir, "data");

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Tintvale.Desktop.Tests.Proof;
-using Tintvale.Desktop.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Tintvale.Desktop.Tests;

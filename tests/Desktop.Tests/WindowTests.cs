@@ -1,3 +1,4 @@
+using Tintvale.Desktop.Tests.Proof;
 using Tintvale.Desktop.Tests.Support;
 using Tintvale.Game.Features.Title;
 using Tintvale.Platform.UI;
@@ -115,14 +116,11 @@ public sealed class WindowTests : IDisposable
         Assert.True(Picture.Load(shot).DistinctColours() > 100, "the scene still draws");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_real_click_reaches_the_button_a_resize_letterboxes_anew_and_escape_quits()
     {
-        if (!_display.HasX || XvfbDisplay.FindOnPath("xdotool") is null || XvfbDisplay.FindOnPath("import") is null)
-        {
-            // Pointer events need an X server, xdotool and ImageMagick (setup.sh installs them).
-            return;
-        }
+        // Pointer events need an X server, xdotool and ImageMagick (setup.sh installs them).
+        Skip.IfNot(WindowDriver.CanRun(_display), "no X display, xdotool or import");
         var data = Path.Combine(_dir, "data-click");
         var start = GameProcess.StartInfo(_display, ["--data-dir", data, "--scene", "title"]);
         start.Environment["TINTVALE_FIRST_FRAME_MARK"] = "1";

@@ -46,9 +46,8 @@ public class MainLoopTests
     [Fact]
     public async Task Async_code_continues_on_the_main_loop_frame_by_frame()
     {
-        // Real-time pacing: the flow waits on thread-pool work, which simulated frames would outrun.
         using var host = new Tintvale.Platform.Hosting.HeadlessHost(
-            new Tintvale.Platform.Hosting.HeadlessHostOptions { StartScene = -1, RealTimePacing = true });
+            new Tintvale.Platform.Hosting.HeadlessHostOptions { StartScene = -1 });
         var frames = new List<int>();
         var mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
@@ -66,7 +65,12 @@ public class MainLoopTests
         }
 
         var task = Task.Run(Flow);
-        host.RunUntil(() => task.IsCompleted, 5);
+        // Simulated frames would outrun the thread-pool hops: before each frame, wait for the flow to hand work back.
+        host.RunUntil(() =>
+        {
+            SpinWait.SpinUntil(() => task.IsCompleted || host.Runtime.MainLoop.PendingCount > 0, TimeSpan.FromSeconds(1));
+            return task.IsCompleted;
+        }, 5);
         await task;
         Assert.Equal(frames[0] + 1, frames[1]);
         Assert.True(frames[2] > frames[1]);

@@ -7,12 +7,13 @@ public static class TaskRunExtentions
         ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext;
 
     /// <summary>Completes as soon as <paramref name="task"/> or a delay of <paramref name="duration"/> completes, with the
-    /// one that finished first; it never fails on timeout. The delay's timer is released when the task wins.</summary>
-    public static async Task<Task> Timeout(this Task task, TimeSpan duration)
+    /// one that finished first; it never fails on timeout. The delay's timer is released when the task wins. The delay
+    /// keeps <paramref name="time"/> (null = the system clock).</summary>
+    public static async Task<Task> Timeout(this Task task, TimeSpan duration, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(task);
         using var timer = new CancellationTokenSource();
-        var delay = Task.Delay(duration, timer.Token);
+        var delay = Task.Delay(duration, time ?? TimeProvider.System, timer.Token);
         var first = await Task.WhenAny(task, delay);
         await timer.CancelAsync();
         return first;

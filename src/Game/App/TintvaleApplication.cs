@@ -7,15 +7,13 @@ using Tintvale.Game.Services.Audio;
 using Tintvale.Game.Services.Notifications;
 using Tintvale.Game.Services.Vibration;
 using Tintvale.Sdk;
-using Tintvale.Sdk.AdMediation;
-using Tintvale.Sdk.LocalNotifications;
 
 namespace Tintvale.Game.App;
 
 /// <summary>
 /// The game's application object: builds the long-lived services once, in <see cref="OnCreate"/>, in a fixed order
 /// (each may rely on the ones before it), and hands them out through <see cref="ITintvaleApplication"/>. The SDK
-/// stand-ins come from <see cref="GameHostContext.Current"/>. The back-ends and the ads gateway are only made ready
+/// stand-ins are the host's, from <see cref="GameServices.Current"/>. The back-ends and the ads gateway are only made ready
 /// to queue here; the game screen starts them.
 /// </summary>
 public sealed class TintvaleApplication : ITintvaleApplication
@@ -28,25 +26,19 @@ public sealed class TintvaleApplication : ITintvaleApplication
     private IAudioService? _audioService;
     private IVibrationService? _vibrationService;
     private IGameAnalyticsService? _gameAnalyticsService;
-    private DesktopSdks? _sdks;
+    private GameServices? _services;
 
     /// <summary>The registry of the running application, or null before start-up (or with another kind of app).</summary>
     public static ITintvaleApplication? Current => VlApplication.Instance as ITintvaleApplication;
 
     /// <summary>The SDK stand-ins behind the services (the local files, the ad mediation), for hosts and tests.</summary>
-    public DesktopSdks? Sdks => _sdks;
+    public DesktopSdks? Sdks => _services?.Sdks;
 
     public void OnCreate()
     {
         VLLog.LogMessage("Application created");
-        var context = GameHostContext.Current;
-        var dataFolder = context.ResolveDataFolder();
-        var sdks = _sdks = DesktopSdks.Create(context.Settings, dataFolder, context.AdPresenter ?? new UnattendedAdPresenter(context.Clock),
-            context.Log, context.NotificationSink ?? new LogNotificationSink(context.Log), context.Device, context.Clock);
-        if (context.InstallCrashHandlers)
-        {
-            sdks.AnalyticsCrash.InstallCrashHandlers();
-        }
+        var context = _services = GameServices.Current;
+        var sdks = context.Sdks;
         DeviceInfo.UseProvider(new DesktopInfoProvider(sdks.Device));
 
         var session = SessionController.Instance;
@@ -64,12 +56,8 @@ public sealed class TintvaleApplication : ITintvaleApplication
         NotificationsDelivery.Create(sdks.Notifications);
     }
 
-    /// <summary>Releases the SDK stand-ins' threads and files as the process ends.</summary>
-    public void OnDestroy()
-    {
-        (_adsGateway as IDisposable)?.Dispose();
-        _sdks?.Dispose();
-    }
+    /// <summary>Stops the gateway's work as the game ends; the SDK stand-ins are the host's and close with the runtime.</summary>
+    public void OnDestroy() => (_adsGateway as IDisposable)?.Dispose();
 
     public IGameAnalyticsService GetGameAnalyticsService() => Built(_gameAnalyticsService);
 

@@ -32,6 +32,10 @@ public sealed class GameRuntimeOptions
     public IRandom? Random { get; init; }
 
     public Color ClearColor { get; init; } = Color.Black;
+
+    /// <summary>The wall clock of this run, for work that keeps real time (ad countdowns, timers of the SDK
+    /// stand-ins); null = the system clock. The headless host gives a clock that moves with its frames.</summary>
+    public TimeProvider? RealTime { get; init; }
 }
 
 /// <summary>
@@ -72,6 +76,7 @@ public sealed class GameRuntime : IDisposable
         Random = options.Random ?? new SeededRandom();
         DataFolder = options.DataFolder ?? Application.DefaultDataFolder();
         ClearColor = options.ClearColor;
+        RealTime = options.RealTime ?? TimeProvider.System;
         Clock = new FrameClock();
         MainLoop = new MainLoopContext();
         Lifecycle = new ComponentLifecycle(this);
@@ -104,6 +109,12 @@ public sealed class GameRuntime : IDisposable
     public string DataFolder { get; }
 
     public Color ClearColor { get; set; }
+
+    /// <summary>The wall clock of this run (see <see cref="GameRuntimeOptions.RealTime"/>).</summary>
+    public TimeProvider RealTime { get; }
+
+    /// <summary>What the host hands to the game for this run; disposed with the runtime.</summary>
+    public RuntimeServices Services { get; } = new();
 
     public FrameClock Clock { get; }
 
@@ -316,6 +327,7 @@ public sealed class GameRuntime : IDisposable
     public void Dispose()
     {
         Quit();
+        Services.DisposeAll();
         if (ReferenceEquals(s_current, this))
         {
             s_current = null;

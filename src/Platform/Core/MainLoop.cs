@@ -11,6 +11,7 @@ public sealed class MainLoopContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _incoming = new();
     private readonly List<(SendOrPostCallback Callback, object? State)> _ready = new();
+    private readonly ManualResetEventSlim _posted = new();
     private int _mainThreadId;
 
     internal MainLoopContext() => _mainThreadId = Environment.CurrentManagedThreadId;
@@ -25,6 +26,16 @@ public sealed class MainLoopContext : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(d);
         _incoming.Enqueue((d, state));
+        _posted.Set();
+    }
+
+    /// <summary>Blocks until work is pending or <paramref name="timeout"/> has passed; true when work is pending. For
+    /// hosts whose frames outrun other threads (the headless host): wait for a worker to hand work back instead of
+    /// stepping on.</summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        _posted.Reset();
+        return PendingCount > 0 || _posted.Wait(timeout) || PendingCount > 0;
     }
 
     public override void Send(SendOrPostCallback d, object? state)

@@ -25,20 +25,29 @@ public sealed class HeadlessHostOptions
 
     public int Seed { get; init; } = 12345;
 
-    /// <summary>Sleep one step of real time per frame, for code that waits on real background work.</summary>
-    public bool RealTimePacing { get; init; }
+    /// <summary>The run's wall clock, moved on one step with each frame; null = a new one at <see cref="HeadlessHost.ClockStart"/>.</summary>
+    public SteppedClock? Clock { get; init; }
+
+    /// <summary>Called with the new runtime before its first scene is built (register its services here).</summary>
+    public Action<GameRuntime>? ConfigureRuntime { get; init; }
 }
 
 /// <summary>
 /// Runs a <see cref="GameRuntime"/> without a window: fixed 1/60 s frames, a <see cref="RecordingRenderer"/>, queued input
-/// and a recording audio backend. Creating a host raises <see cref="PlatformRuntime.Resetting"/> first, then makes its
+/// and a recording audio backend. Real time is simulated too: the runtime's <see cref="GameRuntime.RealTime"/> is a
+/// <see cref="SteppedClock"/> that moves one step after each frame, so timers kept in real time fire as the frames pass. Creating a host raises <see cref="PlatformRuntime.Resetting"/> first, then makes its
 /// runtime current and loads the start scene.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const double FrameStep = 1.0 / 60.0;
+
+    /// <summary>Where a host's own clock starts: a fixed moment, so runs repeat.</summary>
+    public static readonly DateTimeOffset ClockStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+
+    private static readonly TimeSpan s_step = TimeSpan.FromSeconds(FrameStep);
+    private static readonly TimeSpan s_handBack = TimeSpan.FromSeconds(5);
     private readonly string? _ownedDataFolder;
-    private readonly bool _realTimePacing;
 
     public HeadlessHost(params SceneDefinition[] buildList)
         : this(new HeadlessHostOptions { BuildList = buildList })
@@ -55,7 +64,7 @@ public sealed class HeadlessHost : IDisposable
             dataFolder = _ownedDataFolder = Path.Combine(Path.GetTempPath(), "tintvale-headless-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dataFolder);
         }
-        _realTimePacing = options.RealTimePacing;
+        Clock = options.Clock ?? new SteppedClock(ClockStart);
         Renderer = new RecordingRenderer();
         Input = new QueuedInputBackend();
         Audio = new RecordingAudioBackend();
@@ -72,11 +81,16 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             Random = new SeededRandom(options.Seed),
+            RealTime = Clock,
         });
+        options.ConfigureRuntime?.Invoke(Runtime);
         Runtime.Start(options.StartScene);
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>The runtime's wall clock; <see cref="StepFrames"/> moves it.</summary>
+    public SteppedClock Clock { get; }
 
     public RecordingRenderer Renderer { get; }
 
@@ -98,10 +112,24 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < count && !Runtime.HasQuit; i++)
         {
             Runtime.Frame(FrameStep);
-            if (_realTimePacing)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(FrameStep));
-            }
+            Clock.Advance(s_step);
+            AwaitBackgroundWork();
+        }
+    }
+
+    // The frames would outrun a service's own thread: let it hand its work back before the next frame. Returns at once
+    // when it is idle (the usual case); the bound only stops a thread that never settles from hanging the run.
+    private void AwaitBackgroundWork()
+    {
+        if (!Runtime.Services.TryGet<IBackgroundWork>(out var work) || !work.IsBusy)
+        {
+            return;
+        }
+        var started = Environment.TickCount64;
+        var spin = default(SpinWait);
+        while (work.IsBusy && Environment.TickCount64 - started < (long)s_handBack.TotalMilliseconds)
+        {
+            spin.SpinOnce();
         }
     }
 

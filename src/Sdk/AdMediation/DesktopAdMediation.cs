@@ -125,6 +125,9 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
     /// <summary>Completes once every notification raised so far has been delivered.</summary>
     public Task WhenCallbacksIdleAsync() => _callbacks.WhenIdleAsync();
 
+    /// <summary>True while notifications are queued or being raised on the callback thread.</summary>
+    public bool AreCallbacksBusy => _callbacks.IsBusy;
+
     public void Init(string appKey)
     {
         lock (_lock)

@@ -12,6 +12,7 @@ public sealed class SdkCallbackThread : IDisposable
     private readonly Thread _thread;
     private readonly ISdkLog _log;
     private readonly string _name;
+    private int _pending;
 
     public SdkCallbackThread(string name, ISdkLog log)
     {
@@ -23,14 +24,19 @@ public sealed class SdkCallbackThread : IDisposable
 
     public int ManagedThreadId => _thread.ManagedThreadId;
 
+    /// <summary>True while notifications are queued or being raised.</summary>
+    public bool IsBusy => Volatile.Read(ref _pending) > 0;
+
     public void Post(Action action)
     {
+        Interlocked.Increment(ref _pending);
         try
         {
             _queue.Add(action);
         }
         catch (InvalidOperationException)
         {
+            Interlocked.Decrement(ref _pending);
             // Disposed: late notifications have nobody left to hear them.
         }
     }
@@ -56,6 +62,10 @@ public sealed class SdkCallbackThread : IDisposable
             catch (Exception e)
             {
                 _log.Error($"{_name}: a notification handler failed: {e}");
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _pending);
             }
         }
     }

@@ -47,7 +47,8 @@ public sealed class DesktopSocialAppEvents : ISocialAppEventsSdk, IDisposable
         {
             Volatile.Write(ref _initialized, 1);
             Complete(onInitComplete);
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            // On the clock's timer thread (a worker for the system clock): a stepped clock answers as its step passes.
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public void LogAppEvent(string eventName, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters) =>

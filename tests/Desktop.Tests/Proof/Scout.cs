@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tintvale.Desktop.Tests.Support;
 using Tintvale.Game.App;
 using Tintvale.Game.Board;
 using Tintvale.Game.Screen;
@@ -33,13 +32,13 @@ public static class Scout
         var steps = new List<ScoutStep>();
         try
         {
-            using var context = GameHostContext.Use(new GameHostContext { DataFolder = folder });
             using var host = new HeadlessHost(new HeadlessHostOptions
             {
                 BuildList = GameBuild.Scenes,
                 DataFolder = folder,
                 ScreenWidth = width,
                 ScreenHeight = height,
+                ConfigureRuntime = HeadlessGame.Services(),
             });
             var input = InjectedInput.Install(host.Runtime);
             void Add(Vector2? point, Key? key)

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Tintvale.Engine.Async;
 
 namespace Tintvale.Engine.Tests.Async;
@@ -151,18 +152,30 @@ public sealed class RunWithTokenTests
 
 public sealed class TaskOutcomeTests
 {
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(5);
+
     [Fact]
     public async Task Timeout_reports_whichever_finished_first_without_failing()
     {
+        var time = new FakeTimeProvider();
         var never = new TaskCompletionSource().Task;
-        var quick = Task.Delay(10);
+        var quick = new TaskCompletionSource();
 
-        var timedOut = await never.Timeout(TimeSpan.FromMilliseconds(30));
-        var finished = await quick.Timeout(TimeSpan.FromSeconds(30));
+        var timingOut = never.Timeout(TimeSpan.FromMilliseconds(30), time);
+        var finishing = quick.Task.Timeout(TimeSpan.FromSeconds(30), time);
+        time.Advance(TimeSpan.FromMilliseconds(29));
+        Assert.False(timingOut.IsCompleted);
+        time.Advance(TimeSpan.FromMilliseconds(1));
+        var timedOut = await timingOut.WaitAsync(s_patience);
+        quick.SetResult();
+        var finished = await finishing.WaitAsync(s_patience);
 
         Assert.NotSame(never, timedOut);
         Assert.True(timedOut.IsCompletedSuccessfully);
-        Assert.Same(quick, finished);
+        Assert.Same(quick.Task, finished);
+        // The losing delay's timer is released, not left to run out.
+        time.Advance(TimeSpan.FromMinutes(1));
+        Assert.False(finishing.IsFaulted);
     }
 
     [Fact]

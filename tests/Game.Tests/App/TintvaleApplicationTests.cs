@@ -19,9 +19,9 @@ public sealed class TintvaleApplicationTests
     public void The_registry_builds_every_service_once_and_hands_out_the_same_objects()
     {
         // Started the way the game starts: the launcher's scene creates the application and loads the next scene.
-        using var context = GameHostContext.Use(new GameHostContext());
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
+            ConfigureRuntime = HeadlessGame.Services(),
             BuildList =
             [
                 new SceneDefinition("Launcher", _ => new SceneObject(nameof(Launcher)).AddComponent<Launcher>()),
@@ -61,8 +61,7 @@ public sealed class TintvaleApplicationTests
     [Fact]
     public void A_headless_level_start_and_completion_leave_their_lines_in_the_three_analytics_files()
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { StartScene = -1, RealTimePacing = true });
-        using var context = GameHostContext.Use(new GameHostContext());
+        using var host = new HeadlessHost(new HeadlessHostOptions { StartScene = -1, ConfigureRuntime = HeadlessGame.Services() });
         VlApplication.Initialize<TintvaleApplication>();
         var app = TintvaleApplication.Current!;
         var analytics = app.GetGameAnalyticsService();
@@ -89,12 +88,11 @@ public sealed class TintvaleApplicationTests
     [InlineData(false, true)]
     public void A_rewarded_video_closed_before_its_countdown_ends_grants_nothing(bool closeEarly, bool granted)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { StartScene = -1, RealTimePacing = true });
         var presenter = new AdOverlayPresenter();
-        using var context = GameHostContext.Use(new GameHostContext
+        using var host = new HeadlessHost(new HeadlessHostOptions
         {
-            AdPresenter = presenter,
-            Settings = SdkSettings.Defaults with { RewardedAdSeconds = 1 },
+            StartScene = -1,
+            ConfigureRuntime = HeadlessGame.Services(SdkSettings.Defaults with { RewardedAdSeconds = 1 }, presenter),
         });
         VlApplication.Initialize<TintvaleApplication>();
         var app = TintvaleApplication.Current!;

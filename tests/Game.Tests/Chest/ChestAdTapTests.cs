@@ -3,8 +3,7 @@ using Tintvale.Game.Chest;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Services.Ads;
-using Tintvale.Game.Tests.EndToEnd;
-using Tintvale.Game.Tests.Services;
+using Tintvale.Testing;
 
 namespace Tintvale.Game.Tests.Chest;
 
@@ -22,11 +21,11 @@ public sealed class ChestAdTapTests
         game.Host.RunUntil(() => chest.IsVisible, 10);
         game.Host.StepSeconds(0.5);
         var gateway = TintvaleApplication.Current!.GetAdsGateway();
-        game.Host.RunRealTimeUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.ChestOpen), 20);
+        game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.ChestOpen), 20);
 
         game.Host.TapAt(chest.OpenChestButton!.Node);
         game.Host.TapAt(chest.OpenChestButton!.Node);
-        game.Host.RunRealTimeUntil(() => game.GiftClaim.IsVisible, 20);
+        game.Host.RunUntil(() => game.GiftClaim.IsVisible, 20);
 
         Assert.Equal(1, new UserDataGateway().OpenedChestsCounter);
         Assert.True(chest.IsVisible);

@@ -59,9 +59,9 @@ public sealed class ChestShopFlowTests : IDisposable
             game.Host.StepSeconds(0.5);
             Assert.False(game.LevelComplete.IsVisible);
             var gateway = TintvaleApplication.Current!.GetAdsGateway();
-            game.Host.RunRealTimeUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.ChestOpen), 20);
+            game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.ChestOpen), 20);
             game.Host.TapAt(chest.OpenChestButton!.Node);
-            game.Host.RunRealTimeUntil(() => game.GiftClaim.IsVisible, 20);
+            game.Host.RunUntil(() => game.GiftClaim.IsVisible, 20);
 
             var gift = game.GiftClaim.GiftResult!;
             Assert.Equal(GiftType.Bottle, gift.GiftType);

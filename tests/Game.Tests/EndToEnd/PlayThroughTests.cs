@@ -116,9 +116,9 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal(100, game.LevelComplete.ShownGiftProgress);
             Assert.False(game.LevelComplete.ContinueButton!.SceneObject.ActiveSelf);
             var gateway = TintvaleApplication.Current!.GetAdsGateway();
-            game.Host.RunRealTimeUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake), 20);
+            game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake), 20);
             game.Host.TapAt(game.LevelComplete.TakeGiftButton!.Node);
-            game.Host.RunRealTimeUntil(() => game.GiftClaim.IsVisible, 20);
+            game.Host.RunUntil(() => game.GiftClaim.IsVisible, 20);
             Assert.Equal(GiftType.Bottle, game.GiftClaim.GiftResult!.GiftType);
             Assert.Equal(GiftClaimDialogInGameInstance.NewTubeText, game.GiftClaim.RewardText!.Content);
             game.Host.StepSeconds(1);

@@ -12,7 +12,7 @@ public sealed class SmokeTests
     public void The_game_scene_comes_up_without_errors()
     {
         using var log = new LogCapture();
-        using var host = new HeadlessHost(new HeadlessHostOptions { BuildList = GameBuild.Scenes });
+        using var host = new HeadlessHost(new HeadlessHostOptions { BuildList = GameBuild.Scenes, ConfigureRuntime = HeadlessGame.Services() });
         host.StepFrames(30);
         var scene = Scenes.FindObjectOfType<GameScene>();
         Assert.NotNull(scene);

@@ -71,14 +71,14 @@ public sealed class LevelCompleteDialogTests
         using var game = GameRig.AtLevel(4);
         game.WaitForAds();
         var gateway = TintvaleApplication.Current!.GetAdsGateway();
-        game.Host.RunRealTimeUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake), 20);
+        game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake), 20);
         var dialog = game.LevelComplete;
         dialog.Open(new LevelResult(new Level(5, []), [], 25, 20, 275, 100, true, false));
         game.Host.RunUntil(() => dialog.Footer!.ActiveSelf, 5);
 
         game.Host.TapAt(dialog.TakeGiftButton!.Node);
         game.Host.TapAt(dialog.TakeGiftButton.Node);
-        game.Host.RunRealTimeUntil(() => game.GiftClaim.IsVisible, 20);
+        game.Host.RunUntil(() => game.GiftClaim.IsVisible, 20);
         Assert.Equal(1, new UserDataGateway().TakenGiftsCounter);
     }
 }

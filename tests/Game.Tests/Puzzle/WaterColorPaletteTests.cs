@@ -49,16 +49,24 @@ public class WaterColorPaletteTests
     public void The_shared_palette_is_loaded_once_even_under_concurrent_first_calls()
     {
         var reads = 0;
+        var palettes = new WaterColorPalette[8];
+        using var calling = new CountdownEvent(palettes.Length);
+        // The first read holds on until every caller is on its way in, so all of them meet a load in progress.
         WaterColorPalette.UseResources(new DelegateResourceText(p =>
         {
             Interlocked.Increment(ref reads);
-            Thread.Sleep(20);
+            Assert.True(calling.Wait(TimeSpan.FromSeconds(10)), "the callers did not all start");
             return p == WaterColorPalette.DefaultFileName ? TwoColours : null;
         }));
         try
         {
-            var palettes = new WaterColorPalette[8];
-            Parallel.For(0, palettes.Length, i => palettes[i] = WaterColorPalette.GetActiveInstance());
+            var threads = Enumerable.Range(0, palettes.Length).Select(i => new Thread(() =>
+            {
+                calling.Signal();
+                palettes[i] = WaterColorPalette.GetActiveInstance();
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
             Assert.Equal(1, reads);
             Assert.All(palettes, p => Assert.Same(palettes[0], p));
 

@@ -163,12 +163,17 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
     private static IDisposable Start(string folder, out HeadlessHost host, out FileKeyValueStore store, Capture? log = null)
     {
         log ??= new Capture();
-        var context = GameHostContext.Use(new GameHostContext { DataFolder = folder });
         var previous = PlatformLog.Sink;
         PlatformLog.Sink = log;
         // The store reads its file here, before the first frame, as in the executable.
         store = FileKeyValueStore.InFolder(folder);
-        host = new HeadlessHost(new HeadlessHostOptions { BuildList = GameBuild.Scenes, Store = store, DataFolder = folder });
+        host = new HeadlessHost(new HeadlessHostOptions
+        {
+            BuildList = GameBuild.Scenes,
+            Store = store,
+            DataFolder = folder,
+            ConfigureRuntime = HeadlessGame.Services(),
+        });
         var started = host;
         started.RunUntil(() => Scenes.GetSceneByName(GameBuild.GameSceneName)?.IsLoaded == true, TimeSpan.FromSeconds(5));
         started.StepFrames(30);
@@ -178,7 +183,6 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
             started.Dispose();
             opened.Dispose();
             PlatformLog.Sink = previous;
-            context.Dispose();
         });
     }
 

@@ -206,7 +206,7 @@ public sealed class AdsGatewayTests : IDisposable
         Assert.Empty(_log);
 
         timers.Advance(MediationAdsGateway.InterstitialRetryDelay);
-        _host.RunRealTimeUntil(() => _log.Count > 0, 2);
+        _host.RunUntil(() => _log.Count > 0, 2);
         Assert.Equal(["sdk load interstitial"], _log);
     }
 

@@ -307,7 +307,9 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     {
         try
         {
-            await Task.Delay(InterstitialRetryDelay, _time).ConfigureAwait(false);
+            // Resumes through the main loop that started the retry, straight from the clock's timer: no thread-pool
+            // hop, so a stepped clock's retry lands on the next frame.
+            await Task.Delay(InterstitialRetryDelay, _time);
         }
         finally
         {

@@ -11,7 +11,7 @@ using Tintvale.Platform.UI;
 using Tintvale.Sdk.AdMediation.Overlay;
 using Tintvale.Sdk.Configuration;
 
-namespace Tintvale.Game.Tests.Soak;
+namespace Tintvale.Testing;
 
 /// <summary>What a soak saw.</summary>
 public sealed record SoakReport(int Actions, long Frames, int LevelsCompleted, int BoardChecks, int AdsOpened, int DialogsOpened,
@@ -37,8 +37,6 @@ public sealed class SoakFailure(string message) : Exception(message);
 /// </summary>
 public static class GameSoak
 {
-    private const double Frame = HeadlessHost.FrameStep;
-
     /// <param name="minLevels">Plays on past <paramref name="actions"/> until this many levels are done (at most three
     /// times as many actions).</param>
     public static SoakReport Run(int actions, int seed, IReadOnlyList<int>? memoryAtLevels = null, Action<string>? progress = null,
@@ -46,7 +44,6 @@ public static class GameSoak
     {
         memoryAtLevels ??= [];
         var random = new Random(seed);
-        var clock = new SteppedClock(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
         var errors = new ErrorLog();
         var folder = Path.Combine(Path.GetTempPath(), "tintvale-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -64,20 +61,19 @@ public static class GameSoak
         try
         {
             var ads = new AdOverlayPresenter();
-            using var context = GameHostContext.Use(new GameHostContext
+            var settings = SdkSettings.Defaults with { InterstitialAdSeconds = SdkSettings.MinAdSeconds, RewardedAdSeconds = SdkSettings.MinAdSeconds };
+            using var host = new HeadlessHost(new HeadlessHostOptions
             {
+                BuildList = GameBuild.Scenes,
                 DataFolder = folder,
-                Clock = clock,
-                AdPresenter = ads,
-                Settings = SdkSettings.Defaults with { InterstitialAdSeconds = SdkSettings.MinAdSeconds, RewardedAdSeconds = SdkSettings.MinAdSeconds },
+                Seed = seed,
+                ConfigureRuntime = HeadlessGame.Services(settings, ads),
             });
-            using var host = new HeadlessHost(new HeadlessHostOptions { BuildList = GameBuild.Scenes, DataFolder = folder, Seed = seed });
             void Step(int frames = 1)
             {
                 for (var i = 0; i < frames; i++)
                 {
                     host.StepFrame();
-                    clock.Advance(TimeSpan.FromSeconds(Frame));
                     var adOpen = AdOverlayPresenter.IsFullScreenAdOpen;
                     var dialogOpen = Scenes.FindObjectOfType<GameScene>() is { IsAnyDialogVisible: true };
                     adsOpened += adOpen && !adWasOpen ? 1 : 0;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Tintvale.Desktop.Tests.Support;
+namespace Tintvale.Testing;
 
 /// <summary>The real executable, as built next to the tests by the project reference.</summary>
 public static class GameProcess

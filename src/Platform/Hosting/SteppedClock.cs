@@ -1,7 +1,7 @@
-namespace Tintvale.Game.Tests.Soak;
+namespace Tintvale.Platform.Hosting;
 
 /// <summary>
-/// A clock that moves only when told, with timers that fire as it passes their due time: the SDKs' real-time clock
+/// A clock that moves only when told, with timers that fire as it passes their due time: the real-time clock
 /// for runs whose frames are simulated, so ad countdowns and load delays last as many frames as they would seconds.
 /// </summary>
 public sealed class SteppedClock : TimeProvider
@@ -28,25 +28,35 @@ public sealed class SteppedClock : TimeProvider
         return timer;
     }
 
-    /// <summary>Moves time on and runs, on this thread, every timer that falls due on the way.</summary>
-    public void Advance(TimeSpan by)
+    /// <summary>Moves time on and runs, on this thread, every timer that falls due on the way; returns how many ran.</summary>
+    public int Advance(TimeSpan by)
     {
+        var fired = 0;
         var end = Interlocked.Read(ref _ticks) + by.Ticks;
         while (true)
         {
             SteppedTimer? next;
             lock (_lock)
             {
-                next = _timers.Where(t => t.DueAt <= end).MinBy(t => t.DueAt);
+                // A plain loop: the host advances the clock every frame, and a frame allocates nothing once warm.
+                next = null;
+                foreach (var timer in _timers)
+                {
+                    if (timer.DueAt <= end && (next is null || timer.DueAt < next.DueAt))
+                    {
+                        next = timer;
+                    }
+                }
                 if (next is null)
                 {
                     Interlocked.Exchange(ref _ticks, end);
-                    return;
+                    return fired;
                 }
                 Interlocked.Exchange(ref _ticks, Math.Max(_ticks, next.DueAt));
                 next.Fired();
             }
             next.Run();
+            fired++;
         }
     }
 

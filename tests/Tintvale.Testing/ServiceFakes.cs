@@ -8,10 +8,12 @@ using Tintvale.Sdk.AnalyticsCrash;
 using Tintvale.Sdk.Attribution;
 using Tintvale.Sdk.SocialEvents;
 
-namespace Tintvale.Game.Tests.Services;
+namespace Tintvale.Testing;
 
-internal static class Headless
+public static class Headless
 {
+    private static readonly TimeSpan s_handBack = TimeSpan.FromMilliseconds(20);
+
     /// <summary>A runtime with no scene loaded: main loop, time, store and resources only.</summary>
     public static HeadlessHost NewHost(string? resourceRoot = null) => new(new HeadlessHostOptions
     {
@@ -37,29 +39,15 @@ internal static class Headless
     /// <summary>Steps frames until the task ends (simulated time), then returns its failure, if any.</summary>
     public static void Complete(this HeadlessHost host, Task task, double timeoutSeconds = 10)
     {
-        host.RunUntil(() => task.IsCompleted, timeoutSeconds);
+        // The SDK stand-ins answer on workers, which simulated frames would outrun: while the main loop has nothing to
+        // do, give a worker a moment to hand work back before stepping on.
+        host.RunUntil(() => task.IsCompleted || (host.Runtime.MainLoop.WaitForWork(s_handBack) && task.IsCompleted), timeoutSeconds);
         task.GetAwaiter().GetResult();
-    }
-
-    /// <summary>Steps frames against the wall clock, for SDK stand-ins that keep real time.</summary>
-    public static void RunRealTimeUntil(this HeadlessHost host, Func<bool> done, double timeoutSeconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException("condition not met in " + timeoutSeconds + " s of real time");
-            }
-
-            host.StepFrame();
-            Thread.Sleep(2);
-        }
     }
 }
 
-/// <summary>Captures the log for the time of a test.</summary>
-internal sealed class LogCapture : IPlatformLogSink, IDisposable
+/// <summary>Captures the game's log for the time of a test.</summary>
+public sealed class LogCapture : IPlatformLogSink, IDisposable
 {
     private readonly IPlatformLogSink _previous;
     private readonly bool _wasLoggerActive;
@@ -89,7 +77,7 @@ internal sealed class LogCapture : IPlatformLogSink, IDisposable
 }
 
 /// <summary>A clock whose local zone is UTC, so local and universal times agree.</summary>
-internal sealed class FakeClock(DateTime localNow) : TimeProvider
+public sealed class FakeClock(DateTime localNow) : TimeProvider
 {
     public DateTime Now { get; set; } = localNow;
 
@@ -98,7 +86,7 @@ internal sealed class FakeClock(DateTime localNow) : TimeProvider
     public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(Now, DateTimeKind.Utc));
 }
 
-internal sealed class FakeGameClock : IGameClock
+public sealed class FakeGameClock : IGameClock
 {
     public float RealtimeSinceStartup { get; set; }
 
@@ -106,7 +94,7 @@ internal sealed class FakeGameClock : IGameClock
 }
 
 /// <summary>Records the facade's calls as "name placement [success]".</summary>
-internal sealed class RecordingGameAnalytics : IGameAnalyticsService
+public sealed class RecordingGameAnalytics : IGameAnalyticsService
 {
     public List<string> Calls { get; } = [];
 
@@ -142,7 +130,7 @@ internal sealed class RecordingGameAnalytics : IGameAnalyticsService
 }
 
 /// <summary>A gateway whose events the test raises by hand.</summary>
-internal sealed class FakeAdsGateway : IAdsGateway
+public sealed class FakeAdsGateway : IAdsGateway
 {
     public event Action? OnInterstitialAdOpen;
 
@@ -237,7 +225,7 @@ internal sealed class FakeAdsGateway : IAdsGateway
 /// An ad SDK that the test drives: calls are written to <see cref="Log"/>, and notifications are raised on a
 /// thread of their own (the raise returns once the handlers ran there).
 /// </summary>
-internal sealed class FakeAdMediationSdk(List<string> log) : IAdMediationSdk
+public sealed class FakeAdMediationSdk(List<string> log) : IAdMediationSdk
 {
     public event Action? InitializationCompleted;
 
@@ -358,7 +346,7 @@ internal sealed class FakeAdMediationSdk(List<string> log) : IAdMediationSdk
 }
 
 /// <summary>Records what the attribution SDK receives; can be told to throw on events.</summary>
-internal sealed class FakeAttributionSdk(List<string>? log = null) : IAttributionSdk
+public sealed class FakeAttributionSdk(List<string>? log = null) : IAttributionSdk
 {
     private readonly List<string> _log = log ?? [];
 
@@ -406,7 +394,7 @@ internal sealed class FakeAttributionSdk(List<string>? log = null) : IAttributio
     }
 }
 
-internal sealed class FakeAnalyticsCrashSdk : IAnalyticsCrashSdk
+public sealed class FakeAnalyticsCrashSdk : IAnalyticsCrashSdk
 {
     public List<(string Name, AnalyticsParameter[]? Parameters)> Events { get; } = [];
 
@@ -436,7 +424,7 @@ internal sealed class FakeAnalyticsCrashSdk : IAnalyticsCrashSdk
     }
 }
 
-internal sealed class FakeSocialSdk : ISocialAppEventsSdk
+public sealed class FakeSocialSdk : ISocialAppEventsSdk
 {
     private Action? _onInit;
 
@@ -463,7 +451,7 @@ internal sealed class FakeSocialSdk : ISocialAppEventsSdk
 }
 
 /// <summary>A back-end that records the events it is given; can be made to fail its start or its sends.</summary>
-internal sealed class RecordingBackEnd(string name, List<string>? log = null) : IAnalyticsService
+public sealed class RecordingBackEnd(string name, List<string>? log = null) : IAnalyticsService
 {
     private readonly List<string> _log = log ?? [];
 
@@ -497,7 +485,7 @@ internal sealed class RecordingBackEnd(string name, List<string>? log = null) : 
 }
 
 /// <summary>Timers that fire only when the test says so.</summary>
-internal sealed class ManualTimers : TimeProvider
+public sealed class ManualTimers : TimeProvider
 {
     private readonly List<ManualTimer> _timers = [];
 

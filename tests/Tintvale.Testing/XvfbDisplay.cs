@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tintvale.Desktop.Tests.Support;
+namespace Tintvale.Testing;
 
 /// <summary>
 /// A display for window processes: the session's own when DISPLAY is set, else a private Xvfb (it picks a free display

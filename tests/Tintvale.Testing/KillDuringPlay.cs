@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using Tintvale.Desktop.Tests.Support;
 
-namespace Tintvale.Desktop.Tests.Proof;
+namespace Tintvale.Testing;
 
 /// <summary>What a series of kills showed.</summary>
 public sealed record KillReport(int Kills, int KillsBeforeFirstFrame, int KillsJustAfterSave, int RunsWithSaves, int KillsDuringSave,

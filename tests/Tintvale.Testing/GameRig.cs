@@ -4,22 +4,20 @@ using Tintvale.Game.Board;
 using Tintvale.Game.Gifts;
 using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Screen;
-using Tintvale.Game.Tests.Services;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
 using Tintvale.Platform.Storage;
 using Tintvale.Sdk.Configuration;
 
-namespace Tintvale.Game.Tests.EndToEnd;
+namespace Tintvale.Testing;
 
 /// <summary>
 /// The whole game under the headless host, from the launcher, on a data folder of its own with the real preference
-/// file. Simulated frames run as fast as they can; ads (timed by the wall clock in the SDK stand-ins) last one second
-/// and are waited for in real time.
+/// file. Simulated frames run as fast as they can, and the SDK stand-ins keep time on the host's stepped clock: ads
+/// last one second of frames and play unattended to their end.
 /// </summary>
-internal sealed class GameRig : IDisposable
+public sealed class GameRig : IDisposable
 {
-    private readonly IDisposable _context;
     private bool _ownsFolder;
 
     /// <param name="seed">Preference slots written before the game starts (key to int or string).</param>
@@ -44,17 +42,12 @@ internal sealed class GameRig : IDisposable
             store.Save();
             store.Flush();
         }
-        _context = GameHostContext.Use(new GameHostContext
-        {
-            DataFolder = dataFolder,
-            Settings = SdkSettings.Defaults with { RewardedAdSeconds = 1, InterstitialAdSeconds = 1 },
-            AdPresenter = new PatientAdPresenter(),
-        });
         Host = new HeadlessHost(new HeadlessHostOptions
         {
             BuildList = GameBuild.Scenes,
             DataFolder = dataFolder,
             Store = FileKeyValueStore.InFolder(dataFolder),
+            ConfigureRuntime = HeadlessGame.Services(SdkSettings.Defaults with { RewardedAdSeconds = 1, InterstitialAdSeconds = 1 }),
         });
         Host.StepFrames(3);
         Scene = Scenes.FindObjectOfType<GameScene>() ?? throw new InvalidOperationException("No game scene.");
@@ -73,7 +66,7 @@ internal sealed class GameRig : IDisposable
     public string BalanceText => Scene.BalanceText!.Content;
 
     public void WaitForAds() =>
-        Host.RunRealTimeUntil(() => TintvaleApplication.Current!.GetAdsGateway().IsInitialized(), 20);
+        Host.RunUntil(() => TintvaleApplication.Current!.GetAdsGateway().IsInitialized(), 20);
 
     /// <summary>Until no pour is animating and the screen takes input.</summary>
     public void WaitIdle() => Host.RunUntil(() => !Board.IsPlayingPourWaterAnimation && Scene.IsBoardInputAllowed, 30);
@@ -106,7 +99,6 @@ internal sealed class GameRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _context.Dispose();
         if (_ownsFolder)
         {
             try
@@ -147,34 +139,5 @@ internal sealed class GameRig : IDisposable
         Host.PressKey(key);
         Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftShift, false));
         Host.StepFrame();
-    }
-}
-
-/// <summary>
-/// Watches every full-screen ad a little past its countdown before closing it. The timer of a plain unattended
-/// presenter can fire a hair before the session's own clock reaches the end, and the video then counts as closed
-/// early.
-/// </summary>
-internal sealed class PatientAdPresenter : Tintvale.Sdk.AdMediation.IAdPresenter
-{
-    private static readonly TimeSpan s_margin = TimeSpan.FromMilliseconds(250);
-
-    public void ShowBanner(Tintvale.Sdk.AdMediation.BannerAdSession banner)
-    {
-    }
-
-    public void HideBanner()
-    {
-    }
-
-    public void ShowFullScreen(Tintvale.Sdk.AdMediation.FullScreenAdSession ad)
-    {
-        ad.Opened();
-        Timer? timer = null;
-        timer = new Timer(_ =>
-        {
-            ad.Closed();
-            timer?.Dispose();
-        }, null, ad.Duration + s_margin, Timeout.InfiniteTimeSpan);
     }
 }
