@@ -6,14 +6,10 @@ using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
 using Tintvale.Platform.Storage;
 
-// Preference durability probe and cost benchmark.
-//   kill  <data-dir> <balance>  the game writes the balance in one frame and the process SIGKILLs itself in the next
-//   read  <data-dir>            prints the stored balance
+// Cost of durable preference writes (the kill probe is tests/Tintvale.Probe).
 //   bench [writes]              cost of durable writes, side by side with the 60 fps frame budget
 return args switch
 {
-    ["kill", var dir, var balance] => KillAfterWrite(dir, int.Parse(balance, CultureInfo.InvariantCulture)),
-    ["read", var dir] => Read(dir),
     ["bench"] => Bench(200),
     ["bench", var writes] => Bench(int.Parse(writes, CultureInfo.InvariantCulture)),
     _ => Usage(),
@@ -21,32 +17,8 @@ return args switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tintvale.Prefs.Bench kill <data-dir> <balance> | read <data-dir> | bench [writes]");
+    Console.Error.WriteLine("usage: Tintvale.Prefs.Bench bench [writes]");
     return 2;
-}
-
-static int KillAfterWrite(string dataDir, int balance)
-{
-    var store = FileKeyValueStore.InFolder(dataDir);
-    var scene = new SceneDefinition("Probe", _ =>
-    {
-        var probe = new SceneObject("Probe");
-        probe.AddComponent<BalanceWriter>(w => w.Balance = balance);
-    });
-    var host = new HeadlessHost(new HeadlessHostOptions { BuildList = [scene], Store = store, DataFolder = dataDir });
-    // Never returns: the writer kills the process one frame after its write.
-    host.StepFrames(int.MaxValue);
-    return 1;
-}
-
-static int Read(string dataDir)
-{
-    using var store = FileKeyValueStore.InFolder(dataDir);
-    using (PlayerPrefsPlus.UseStore(store))
-    {
-        Console.WriteLine(new UserDataGateway().Balance.ToString(CultureInfo.InvariantCulture));
-    }
-    return 0;
 }
 
 static int Bench(int writes)
@@ -102,28 +74,5 @@ static int Bench(int writes)
     finally
     {
         Directory.Delete(dir, recursive: true);
-    }
-}
-
-internal sealed class BalanceWriter : Component
-{
-    private int _writtenInFrame = -1;
-
-    public int Balance { get; set; }
-
-    protected override void Update()
-    {
-        if (_writtenInFrame < 0 && Time.FrameCount >= 3)
-        {
-            new UserDataGateway().Balance = Balance;
-            _writtenInFrame = Time.FrameCount;
-            Console.WriteLine("written");
-            Console.Out.Flush();
-        }
-        else if (_writtenInFrame >= 0 && Time.FrameCount == _writtenInFrame + 1)
-        {
-            // SIGKILL on Unix: no finalizers, no quit handlers, no flush on exit.
-            Process.GetCurrentProcess().Kill();
-        }
     }
 }

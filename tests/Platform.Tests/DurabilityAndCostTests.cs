@@ -1,4 +1,4 @@
-using Tintvale.Bench;
+using Tintvale.Testing;
 
 namespace Tintvale.Platform.Tests;
 

@@ -124,7 +124,11 @@ public sealed class RunWithTokenTests
             SynchronizationContext.SetSynchronizationContext(previous);
         }
 
-        await Task.Delay(200);
+        // A polling wait would post back to the context on every round; let the thread pool run many rounds first.
+        for (var i = 0; i < 200; i++)
+        {
+            await Task.Run(static () => { });
+        }
         Assert.Equal(0, context.Posts);
 
         work.SetResult(9);

@@ -5,7 +5,7 @@ namespace Tintvale.Game.Tests.Progress;
 /// <summary>The game writes a balance, the process is SIGKILLed one frame later, and the next start reads it.</summary>
 public sealed class KillDurabilityTests
 {
-    private static readonly string s_probe = Path.Combine(AppContext.BaseDirectory, "Tintvale.Prefs.Bench.dll");
+    private static readonly string s_probe = Path.Combine(AppContext.BaseDirectory, "tintvale-probe.dll");
 
     [Theory]
     [InlineData(-1234567)]
@@ -19,11 +19,11 @@ public sealed class KillDurabilityTests
         var folder = Path.Combine(Path.GetTempPath(), "tintvale-kill-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (killCode, killOut) = Run("kill", folder, balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var (killCode, killOut) = Run("prefs-kill", folder, balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Assert.Contains("written", killOut);
             Assert.Equal(137, killCode); // 128 + SIGKILL: no exit handlers ran
 
-            var (readCode, readOut) = Run("read", folder);
+            var (readCode, readOut) = Run("prefs-read", folder);
             Assert.Equal(0, readCode);
             Assert.Equal(balance.ToString(System.Globalization.CultureInfo.InvariantCulture), readOut.Trim());
         }

@@ -6,7 +6,7 @@ using Tintvale.Platform.Hosting;
 using Tintvale.Platform.Rendering;
 using Tintvale.Platform.UI;
 
-namespace Tintvale.Bench;
+namespace Tintvale.Testing;
 
 /// <summary>Frame cost of a busy headless scene (update + draw list) against the 60 fps budget.</summary>
 public static class FrameBenchmark

@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using Tintvale.Probe;
 using Tintvale.Platform;
 using Tintvale.Platform.Storage;
 
-namespace Tintvale.Bench;
+namespace Tintvale.Testing;
 
 /// <summary>
 /// Starts store-writer children and SIGKILLs each at a random moment of its 1,000 writes, then checks that the file is
@@ -27,7 +28,7 @@ public static class KillProof
     /// <summary>Runs until <paramref name="kills"/> children were killed, <paramref name="parallel"/> at a time.</summary>
     public static Outcome Run(int kills, int parallel, string? benchDll = null)
     {
-        benchDll ??= typeof(KillProof).Assembly.Location;
+        benchDll ??= Path.Combine(AppContext.BaseDirectory, "tintvale-probe.dll");
         var root = Path.Combine(Path.GetTempPath(), "tv-killproof-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         var failures = new List<string>();

@@ -2,7 +2,7 @@ using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
 using Tintvale.Platform.Storage;
 
-namespace Tintvale.Bench;
+namespace Tintvale.Probe;
 
 /// <summary>
 /// Child process of the kill proof: in frame i (1..count) it writes n = i, k(i mod 10) = i and s = "v" + i through a
