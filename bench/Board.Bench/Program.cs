@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tintvale.Board.Bench;
 using Tintvale.Game.Board;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
 using Tintvale.Platform.MonoGame;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 
 // Modes: (none) | bench [frames] [rest]  headless frame cost of the busiest board against the 60 fps budget
 //                                        (rest: the same board with nothing moving)

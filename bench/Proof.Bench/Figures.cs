@@ -4,7 +4,9 @@ using Tintvale.Desktop;
 using Tintvale.Game.App;
 using Tintvale.Game.Screen;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneLoading;
 
 namespace Tintvale.Proof.Bench;
 

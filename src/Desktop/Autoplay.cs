@@ -8,6 +8,11 @@ using Tintvale.Game.Puzzle;
 using Tintvale.Game.Screen;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 using Tintvale.Sdk.AdMediation.Overlay;
 
 namespace Tintvale.Desktop;

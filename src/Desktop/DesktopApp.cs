@@ -2,6 +2,7 @@ using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
 using Tintvale.Platform;
 using Tintvale.Platform.MonoGame;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.Storage;
 using Tintvale.Sdk;
 using Tintvale.Sdk.AdMediation.Overlay;

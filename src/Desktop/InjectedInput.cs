@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tintvale.Platform;
+using Tintvale.Platform.InputHandling;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Desktop;
 

@@ -1,5 +1,9 @@
 using Tintvale.Game.Screen;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tintvale.Game.Progress;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.Storage;
 
 namespace Tintvale.Desktop;

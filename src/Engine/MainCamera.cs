@@ -1,5 +1,7 @@
 using Tintvale.Engine.SceneManagement;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Engine;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.Storage;
 
 namespace Tintvale.Engine;

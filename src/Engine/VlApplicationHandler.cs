@@ -1,4 +1,5 @@
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Engine;
 

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Platform.MonoGame;
 

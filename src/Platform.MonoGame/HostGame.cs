@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Platform.MonoGame;
 

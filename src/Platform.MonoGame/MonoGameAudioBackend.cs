@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Sound;
 
 namespace Tintvale.Platform.MonoGame;
 

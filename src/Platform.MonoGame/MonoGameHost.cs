@@ -1,3 +1,8 @@
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.Storage;
 
 namespace Tintvale.Platform.MonoGame;

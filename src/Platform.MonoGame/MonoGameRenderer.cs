@@ -1,7 +1,10 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
 using Num = System.Numerics;
 using Texture = Tintvale.Platform.Rendering.Texture;
 using XnaColor = Microsoft.Xna.Framework.Color;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Platform.MonoGame;
 

@@ -1,4 +1,8 @@
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.InputHandling;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.Sound;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Platform.MonoGame;

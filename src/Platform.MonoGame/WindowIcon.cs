@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using StbImageSharp;
+using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Platform.MonoGame;
 

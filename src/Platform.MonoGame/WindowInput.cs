@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Input;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.InputHandling;
 using Tintvale.Platform.Rendering;
 
 namespace Tintvale.Platform.MonoGame;

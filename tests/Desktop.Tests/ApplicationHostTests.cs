@@ -3,6 +3,11 @@ using Tintvale.Game.App;
 using Tintvale.Game.Features.Title;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Desktop.Tests;

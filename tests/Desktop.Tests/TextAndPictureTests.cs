@@ -1,5 +1,7 @@
 using StbImageSharp;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.MonoGame;
 
 namespace Tintvale.Desktop.Tests;

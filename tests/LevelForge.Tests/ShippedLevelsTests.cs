@@ -29,7 +29,7 @@ public partial class ShippedLevelsTests
         var other = LevelGenerator.Generate(40, LevelGenerator.DefaultSeed + 1, Program.PaletteSize);
 
         static List<string> Texts(List<GeneratedLevel> levels) =>
-            [.. levels.Select(l => Tintvale.Platform.Json.Serialize(l.Entry))];
+            [.. levels.Select(l => Tintvale.Platform.Serialization.Json.Serialize(l.Entry))];
 
         Assert.Equal(Texts(first), Texts(again));
         Assert.NotEqual(Texts(first).Skip(2), Texts(other).Skip(2));

@@ -1,3 +1,5 @@
+using Tintvale.Platform.Runtime;
+
 namespace Tintvale.Platform.Tests;
 
 public sealed class DataFolderTests

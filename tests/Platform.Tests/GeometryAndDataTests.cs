@@ -1,4 +1,8 @@
 using System.Numerics;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Serialization;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Platform.Tests;

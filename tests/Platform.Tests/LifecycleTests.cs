@@ -1,3 +1,7 @@
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+
 namespace Tintvale.Platform.Tests;
 
 public class LifecycleTests

@@ -1,3 +1,8 @@
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
+
 namespace Tintvale.Platform.Tests;
 
 public class MainLoopTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Platform.Tests;
 

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Platform.Tests;
 

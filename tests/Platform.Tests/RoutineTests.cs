@@ -1,4 +1,8 @@
 using System.Collections;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Platform.Tests;
 

@@ -1,4 +1,6 @@
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 
 namespace Tintvale.Platform.Tests;
 

@@ -1,5 +1,7 @@
 using System.Text;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Storage;
 
 namespace Tintvale.Platform.Tests;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Platform.Tests;
 

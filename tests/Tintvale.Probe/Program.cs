@@ -4,7 +4,10 @@ using Tintvale.Engine;
 using Tintvale.Game.Progress;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.Storage;
+using Tintvale.Platform.Timing;
 using Tintvale.Probe;
 
 // Child process of the durability proofs.

@@ -1,5 +1,7 @@
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Storage;
 
 namespace Tintvale.Probe;

@@ -6,6 +6,8 @@ using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Screen;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.Storage;
 using Tintvale.Sdk.Configuration;
 
@@ -124,20 +126,20 @@ public sealed class GameRig : IDisposable
     /// <summary>Presses a key with Ctrl held, as one frame's input.</summary>
     public void PressWithControl(Key key)
     {
-        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftControl, true));
-        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(key, true));
-        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(key, false));
+        Host.Input.Enqueue(new Tintvale.Platform.InputHandling.KeyEvent(Key.LeftControl, true));
+        Host.Input.Enqueue(new Tintvale.Platform.InputHandling.KeyEvent(key, true));
+        Host.Input.Enqueue(new Tintvale.Platform.InputHandling.KeyEvent(key, false));
         Host.StepFrame();
-        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftControl, false));
+        Host.Input.Enqueue(new Tintvale.Platform.InputHandling.KeyEvent(Key.LeftControl, false));
         Host.StepFrame();
     }
 
     public void PressWithShift(Key key)
     {
-        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftShift, true));
+        Host.Input.Enqueue(new Tintvale.Platform.InputHandling.KeyEvent(Key.LeftShift, true));
         Host.StepFrame();
         Host.PressKey(key);
-        Host.Input.Enqueue(new Tintvale.Platform.Rendering.KeyEvent(Key.LeftShift, false));
+        Host.Input.Enqueue(new Tintvale.Platform.InputHandling.KeyEvent(Key.LeftShift, false));
         Host.StepFrame();
     }
 }

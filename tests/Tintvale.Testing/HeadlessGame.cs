@@ -1,6 +1,8 @@
 using Tintvale.Game.App;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Sdk;
 using Tintvale.Sdk.AdMediation;
 using Tintvale.Sdk.Common;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Tintvale.Probe;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Storage;
+using Tintvale.Probe;
 
 namespace Tintvale.Testing;
 

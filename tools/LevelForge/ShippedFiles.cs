@@ -31,7 +31,7 @@ internal static class ShippedFiles
     public static void WriteLevels(string directory, IEnumerable<LevelDataEntry> levels)
     {
         // One level per line keeps diffs of regenerated levels readable.
-        var lines = levels.Select(l => JsonSerializer.Serialize(Tintvale.Platform.Json.Serialize(l), s_quoted));
+        var lines = levels.Select(l => JsonSerializer.Serialize(Tintvale.Platform.Serialization.Json.Serialize(l), s_quoted));
         Write(directory, GameDataGateway.ResourcesPaths.LevelsData, "{\"data\": [\n" + string.Join(",\n", lines) + "\n]}\n");
     }
 

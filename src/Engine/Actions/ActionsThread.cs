@@ -1,5 +1,8 @@
 using System.Collections;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Engine.Actions;
 

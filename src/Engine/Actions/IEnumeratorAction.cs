@@ -1,5 +1,7 @@
 using System.Collections;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Engine.Actions;
 

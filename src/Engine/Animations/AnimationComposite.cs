@@ -1,5 +1,6 @@
 using System.Collections;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Engine.Animations;
 

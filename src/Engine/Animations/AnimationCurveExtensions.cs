@@ -1,4 +1,6 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Engine.Animations;
 

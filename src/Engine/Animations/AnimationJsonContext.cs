@@ -5,7 +5,7 @@ using Tintvale.Engine.Animations.Generic;
 namespace Tintvale.Engine.Animations;
 
 /// <summary>Compile-time JSON metadata for the animation settings (start-up builds every dialog's animations; the
-/// reflection metadata of a first read costs tens of milliseconds). The options are <see cref="Platform.Json.Options"/>'.</summary>
+/// reflection metadata of a first read costs tens of milliseconds). The options are <see cref="Platform.Serialization.Json.Options"/>'.</summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,

@@ -1,6 +1,9 @@
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Serialization;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Engine.Animations;
 

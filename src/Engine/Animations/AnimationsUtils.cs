@@ -2,6 +2,8 @@ using System.Collections;
 using Tintvale.Engine.Coroutines;
 using Tintvale.Engine.SceneManagement;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Engine.Animations;
 

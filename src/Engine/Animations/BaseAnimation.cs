@@ -1,6 +1,11 @@
 using System.Collections;
 using Tintvale.Engine.SceneManagement;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Engine.Animations;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Engine.Coroutines;
 

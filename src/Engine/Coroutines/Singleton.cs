@@ -1,5 +1,8 @@
 using Tintvale.Platform;
-using PlatformScenes = Tintvale.Platform.Scenes;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using PlatformScenes = Tintvale.Platform.SceneLoading.Scenes;
 
 namespace Tintvale.Engine.Coroutines;
 

@@ -1,4 +1,5 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Engine.Coroutines;
 

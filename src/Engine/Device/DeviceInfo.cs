@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 using Tintvale.Sdk.Configuration;
 using Tintvale.Sdk.DevicePlugin;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization.Metadata;
 using Tintvale.Platform;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Engine.Extentions;
 

@@ -1,5 +1,7 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Engine.Extentions;

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 
 namespace Tintvale.Engine.Localizations;
 

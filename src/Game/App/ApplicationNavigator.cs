@@ -8,5 +8,5 @@ public interface IApplicationNavigator
 
 public sealed class ApplicationNavigator : IApplicationNavigator
 {
-    public void Quit() => Tintvale.Platform.Application.Quit();
+    public void Quit() => Tintvale.Platform.Runtime.Application.Quit();
 }

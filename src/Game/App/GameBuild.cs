@@ -1,6 +1,8 @@
 using Tintvale.Game.Features.Title;
 using Tintvale.Game.Layouts;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 
 namespace Tintvale.Game.App;
 

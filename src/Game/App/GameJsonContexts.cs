@@ -10,7 +10,7 @@ namespace Tintvale.Game.App;
 
 /// <summary>Compile-time JSON metadata for the packaged data read while the game starts (descriptor, bottle templates,
 /// catalogue): the reflection metadata of a first read costs tens of milliseconds per type. The options are
-/// <see cref="Platform.Json.Options"/>'.</summary>
+/// <see cref="Platform.Serialization.Json.Options"/>'.</summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,

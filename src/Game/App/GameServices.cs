@@ -1,5 +1,6 @@
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Runtime;
 using Tintvale.Sdk;
 using Tintvale.Sdk.Configuration;
 

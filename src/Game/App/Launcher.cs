@@ -1,5 +1,8 @@
 using Tintvale.Engine;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Game.App;
 

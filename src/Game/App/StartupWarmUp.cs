@@ -1,5 +1,7 @@
 using Tintvale.Engine.Animations;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Game.App;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Sound;
 using Tintvale.Platform.Storage;
 
 namespace Tintvale.Platform.Hosting;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Platform.Maths;
 
 namespace Tintvale.Platform.Rendering;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Platform.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Platform.UI;
 

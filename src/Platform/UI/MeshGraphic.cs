@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
 
 namespace Tintvale.Platform.UI;

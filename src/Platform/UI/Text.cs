@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Platform.UI;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Platform.UI;
 

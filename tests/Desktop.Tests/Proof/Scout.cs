@@ -5,6 +5,10 @@ using Tintvale.Game.Board;
 using Tintvale.Game.Screen;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Desktop.Tests.Proof;
 

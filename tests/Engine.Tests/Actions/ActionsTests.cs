@@ -2,7 +2,11 @@ using System.Collections;
 using System.Runtime.CompilerServices;
 using Tintvale.Engine.Actions;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Engine.Tests.Actions;
 

@@ -3,6 +3,10 @@ using Tintvale.Engine.Async;
 using Tintvale.Engine.Coroutines;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Engine.Tests.Animations;
 

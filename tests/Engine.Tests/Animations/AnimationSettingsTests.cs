@@ -2,6 +2,8 @@ using Tintvale.Engine.Animations;
 using Tintvale.Engine.Animations.Generic;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Engine.Tests.Animations;

@@ -2,7 +2,10 @@ using System.Numerics;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Animations.Generic;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Engine.Tests.Animations;

@@ -1,7 +1,11 @@
 using Tintvale.Engine.Coroutines;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Hosting;
-using PlatformScenes = Tintvale.Platform.Scenes;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using PlatformScenes = Tintvale.Platform.SceneLoading.Scenes;
 
 namespace Tintvale.Engine.Tests.Coroutines;
 

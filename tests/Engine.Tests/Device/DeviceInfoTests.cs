@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tintvale.Engine.Device;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Runtime;
 using Tintvale.Sdk.DevicePlugin;
 
 namespace Tintvale.Engine.Tests.Device;

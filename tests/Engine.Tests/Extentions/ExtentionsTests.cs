@@ -1,5 +1,6 @@
 using Tintvale.Engine.Extentions;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 
 namespace Tintvale.Engine.Tests.Extentions;
 

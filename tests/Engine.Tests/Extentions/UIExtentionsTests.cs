@@ -1,6 +1,7 @@
 using Tintvale.Engine.Extentions;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Engine.Tests.Extentions;

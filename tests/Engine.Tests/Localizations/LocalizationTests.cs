@@ -2,6 +2,7 @@ using System.Globalization;
 using Tintvale.Engine.Localizations;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Engine.Tests.Localizations;

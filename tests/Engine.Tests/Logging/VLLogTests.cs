@@ -1,5 +1,6 @@
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Engine.Tests.Logging;
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using Tintvale.Engine;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.Storage;
 
 namespace Tintvale.Engine.Tests.Prefs;

@@ -6,6 +6,7 @@ using Tintvale.Engine.Animations;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Game.Tests.App;
 

@@ -8,6 +8,10 @@ using Tintvale.Game.Startup;
 using Tintvale.Game.Tests.Services;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 using Tintvale.Sdk.AdMediation.Overlay;
 using Tintvale.Sdk.Configuration;
 

@@ -6,6 +6,8 @@ using Tintvale.Game.Puzzle;
 using Tintvale.Game.Tests.Puzzle;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Tests.Board;

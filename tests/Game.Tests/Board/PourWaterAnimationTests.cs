@@ -2,6 +2,7 @@ using Tintvale.Game.Board;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 
 namespace Tintvale.Game.Tests.Board;
 

@@ -6,6 +6,9 @@ using Tintvale.Game.Tests.Services;
 using Tintvale.Game.Tests.Shop;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Game.Tests.Chest;
 

@@ -4,6 +4,9 @@ using Tintvale.Game.Layouts;
 using Tintvale.Game.Tests.Services;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Tests.Effects;

@@ -3,6 +3,7 @@ using Tintvale.Game.Screen;
 using Tintvale.Game.Tests.Services;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneLoading;
 
 namespace Tintvale.Game.Tests.EndToEnd;
 

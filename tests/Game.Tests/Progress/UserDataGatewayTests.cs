@@ -144,7 +144,7 @@ public sealed class UserDataGatewayTests : IDisposable
             _scope.Dispose();
             var store = FileKeyValueStore.InFolder(folder);
             using var host = new HeadlessHost(new HeadlessHostOptions { StartScene = -1, Store = store, DataFolder = folder });
-            Tintvale.Platform.MainLoop.Post(() =>
+            Tintvale.Platform.Scheduling.MainLoop.Post(() =>
             {
                 _gateway.Balance = 777;
                 _gateway.LastCompletedLevelIndex = 4;

@@ -1,5 +1,6 @@
 using Tintvale.Game.Puzzle;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Game.Tests.Puzzle;
 

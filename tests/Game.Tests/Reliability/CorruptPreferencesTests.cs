@@ -4,7 +4,9 @@ using Tintvale.Game.App;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Tests.Puzzle;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.Storage;
 using Xunit.Abstractions;
 
@@ -214,9 +216,9 @@ public sealed class CorruptPreferencesTests(ITestOutputHelper output)
             }
         }
 
-        public void Write(Platform.LogLevel level, string message, Exception? exception)
+        public void Write(Platform.Diagnostics.LogLevel level, string message, Exception? exception)
         {
-            if (level == Platform.LogLevel.Error)
+            if (level == Platform.Diagnostics.LogLevel.Error)
             {
                 Add(exception is null ? message : $"{message} {exception}");
             }

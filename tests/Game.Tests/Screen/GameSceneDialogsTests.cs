@@ -3,6 +3,7 @@ using Tintvale.Game.Settings;
 using Tintvale.Game.Shop;
 using Tintvale.Game.Tests.EndToEnd;
 using Tintvale.Platform;
+using Tintvale.Platform.InputHandling;
 
 namespace Tintvale.Game.Tests.Screen;
 

@@ -2,6 +2,8 @@ using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Tests.EndToEnd;
 using Tintvale.Platform;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Game.Tests.Screen;
 

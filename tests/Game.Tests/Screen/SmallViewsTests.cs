@@ -2,6 +2,7 @@ using Tintvale.Game.Tests.Services;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Tests.Screen;

@@ -2,6 +2,7 @@ using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Analytics;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.Runtime;
 using Tintvale.Sdk.AdMediation;
 using Tintvale.Sdk.Attribution;
 using Tintvale.Sdk.Configuration;

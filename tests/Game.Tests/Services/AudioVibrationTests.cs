@@ -1,6 +1,7 @@
 using Tintvale.Game.Services.Audio;
 using Tintvale.Game.Services.Vibration;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Sdk.Haptics;
 
 namespace Tintvale.Game.Tests.Services;

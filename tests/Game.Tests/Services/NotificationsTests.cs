@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tintvale.Game.Services.Notifications;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 using Tintvale.Sdk.Common;
 using Tintvale.Sdk.LocalNotifications;
 

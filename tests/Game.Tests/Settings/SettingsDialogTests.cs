@@ -6,6 +6,8 @@ using Tintvale.Game.Tests.Services;
 using Tintvale.Game.Tests.Shop;
 using Tintvale.Platform;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 
 namespace Tintvale.Game.Tests.Settings;
 

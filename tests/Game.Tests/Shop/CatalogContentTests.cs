@@ -2,6 +2,7 @@ using Tintvale.Game.Progress;
 using Tintvale.Game.Styles;
 using Tintvale.Game.Tests.Services;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 
 namespace Tintvale.Game.Tests.Shop;
 

@@ -4,6 +4,8 @@ using Tintvale.Game.Progress;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Storage;
 using Tintvale.Platform.UI;
 

@@ -3,7 +3,11 @@ using System.Text.Json;
 using Tintvale.Game.Board;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Hosting;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Game.Tests.Styles;
 

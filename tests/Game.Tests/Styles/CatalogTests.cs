@@ -1,5 +1,7 @@
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Game.Tests.Styles;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Engine.Animations.Generic;
 

@@ -1,4 +1,5 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Engine.Animations.Generic;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Engine.Animations.Generic;
 

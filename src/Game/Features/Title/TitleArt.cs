@@ -3,6 +3,8 @@ using System.Text.Json.Serialization;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
 using Tintvale.Platform.UI;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Features.Title;

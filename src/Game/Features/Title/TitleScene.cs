@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Features.Title;

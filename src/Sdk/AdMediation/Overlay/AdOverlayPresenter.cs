@@ -1,4 +1,8 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Sdk.AdMediation.Overlay;
 

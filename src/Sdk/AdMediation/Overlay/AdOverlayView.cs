@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Tintvale.Platform;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Sdk.AdMediation.Overlay;

@@ -5,6 +5,10 @@ using Tintvale.Engine.Extentions;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;

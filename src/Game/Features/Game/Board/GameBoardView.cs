@@ -5,6 +5,8 @@ using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;

@@ -5,6 +5,7 @@ using Tintvale.Engine.Extentions;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Game.Board;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
 using Tintvale.Platform.UI;
 

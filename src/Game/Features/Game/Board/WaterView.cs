@@ -4,6 +4,10 @@ using Tintvale.Engine.Animations;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Board;
 

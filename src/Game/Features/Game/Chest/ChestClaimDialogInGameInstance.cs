@@ -13,7 +13,11 @@ using Tintvale.Game.Services.Audio;
 using Tintvale.Game.Styles;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Sound;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Chest;

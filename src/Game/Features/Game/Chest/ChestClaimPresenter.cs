@@ -4,6 +4,7 @@ using Tintvale.Game.Progress;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Services.Analytics;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Game.Chest;
 

@@ -2,6 +2,8 @@ using Tintvale.Game.Gifts;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Game.Chest;
 

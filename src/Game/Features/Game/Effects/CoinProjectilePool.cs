@@ -1,4 +1,6 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Effects;
 

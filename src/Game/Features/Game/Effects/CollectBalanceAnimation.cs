@@ -3,6 +3,10 @@ using Tintvale.Engine.Animations;
 using Tintvale.Engine.Extentions;
 using Tintvale.Engine.Localizations;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Effects;

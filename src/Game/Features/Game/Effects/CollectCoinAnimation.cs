@@ -3,6 +3,10 @@ using System.Numerics;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Extentions;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Game.Effects;
 

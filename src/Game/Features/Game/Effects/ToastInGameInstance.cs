@@ -1,6 +1,7 @@
 using Tintvale.Engine.SceneManagement;
 using Tintvale.Game.SceneControllers;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Effects;

@@ -7,6 +7,9 @@ using Tintvale.Game.Progress;
 using Tintvale.Game.SceneControllers;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Gifts;

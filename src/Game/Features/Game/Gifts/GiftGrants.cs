@@ -1,6 +1,7 @@
 using Tintvale.Game.Progress;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 
 namespace Tintvale.Game.Gifts;
 

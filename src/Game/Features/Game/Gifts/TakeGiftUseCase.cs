@@ -1,6 +1,8 @@
 using Tintvale.Game.Progress;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Game.Gifts;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintvale.Game.Board;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

@@ -2,7 +2,10 @@ using System.Numerics;
 using Tintvale.Game.Board;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

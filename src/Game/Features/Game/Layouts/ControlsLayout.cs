@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintvale.Game.Screen;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

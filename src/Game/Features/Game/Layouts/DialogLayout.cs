@@ -2,6 +2,9 @@ using System.Numerics;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Animations.Generic;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

@@ -4,6 +4,9 @@ using Tintvale.Game.Puzzle;
 using Tintvale.Game.Screen;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

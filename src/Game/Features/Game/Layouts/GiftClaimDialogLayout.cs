@@ -2,6 +2,8 @@ using System.Numerics;
 using Tintvale.Game.Gifts;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

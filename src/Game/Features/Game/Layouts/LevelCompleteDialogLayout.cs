@@ -3,7 +3,9 @@ using Tintvale.Engine.Animations.Generic;
 using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

@@ -3,6 +3,8 @@ using Tintvale.Engine.Animations.Generic;
 using Tintvale.Game.Shop;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

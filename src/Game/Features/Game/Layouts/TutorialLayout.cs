@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tintvale.Game.Tutorial;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

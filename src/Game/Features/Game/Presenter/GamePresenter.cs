@@ -7,6 +7,7 @@ using Tintvale.Game.Services.Notifications;
 using Tintvale.Game.Startup;
 using Tintvale.Game.Tutorial;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Game.Presenter;
 

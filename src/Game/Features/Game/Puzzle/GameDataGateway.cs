@@ -3,6 +3,7 @@ using System.Text.Json.Serialization.Metadata;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Game.Puzzle;
 

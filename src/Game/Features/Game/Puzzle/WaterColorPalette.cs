@@ -3,6 +3,8 @@ using System.Text.Json.Serialization;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Game.Puzzle;
 

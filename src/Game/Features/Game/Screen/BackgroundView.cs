@@ -2,6 +2,8 @@ using System.Numerics;
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Screen;

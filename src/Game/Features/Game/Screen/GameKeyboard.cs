@@ -1,5 +1,8 @@
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.InputHandling;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Screen;

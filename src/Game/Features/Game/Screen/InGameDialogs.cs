@@ -2,6 +2,7 @@ using System.Collections;
 using Tintvale.Game.SceneControllers;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Screen;
 

@@ -5,6 +5,9 @@ using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Game.Screen;
 

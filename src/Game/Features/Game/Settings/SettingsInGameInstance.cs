@@ -6,6 +6,7 @@ using Tintvale.Game.SceneControllers;
 using Tintvale.Game.Shop;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Settings;

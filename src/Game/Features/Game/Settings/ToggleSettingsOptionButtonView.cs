@@ -1,5 +1,6 @@
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Settings;
 

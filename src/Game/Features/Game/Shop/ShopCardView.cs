@@ -1,6 +1,7 @@
 using Tintvale.Engine.Extentions;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Shop;

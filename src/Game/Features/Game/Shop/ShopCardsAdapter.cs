@@ -1,6 +1,7 @@
 using Tintvale.Game.Styles;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Shop;
 

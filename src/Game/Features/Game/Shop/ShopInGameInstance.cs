@@ -7,6 +7,8 @@ using Tintvale.Game.SceneControllers;
 using Tintvale.Game.Styles;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Shop;

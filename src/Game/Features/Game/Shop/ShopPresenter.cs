@@ -3,6 +3,7 @@ using Tintvale.Game.Progress;
 using Tintvale.Game.Services.Analytics;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
+using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Game.Shop;
 

@@ -2,6 +2,8 @@ using Tintvale.Engine.Logging;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Analytics;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Game.Startup;
 

@@ -1,6 +1,9 @@
 using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Serialization;
 
 namespace Tintvale.Game.Styles;
 

@@ -1,5 +1,6 @@
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 
 namespace Tintvale.Game.Styles;
 

@@ -1,5 +1,7 @@
 using Tintvale.Game.Board;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Styles;
 

@@ -8,7 +8,7 @@ public class ButtonView : View
     public const float DisabledAlpha = 0.4f;
     public const float FadeDuration = 0.3f;
 
-    private Tintvale.Platform.RoutineHandle? _fade;
+    private Tintvale.Platform.Scheduling.RoutineHandle? _fade;
 
     /// <summary>Designer-set: the group whose alpha shows the enabled state.</summary>
     public CanvasGroup? Canvas { get; set; }

@@ -1,4 +1,6 @@
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Game.Views;
 

@@ -3,6 +3,8 @@ using Tintvale.Engine;
 using Tintvale.Engine.Animations;
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Game.Views;
 

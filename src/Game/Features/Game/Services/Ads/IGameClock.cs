@@ -1,4 +1,5 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Timing;
 
 namespace Tintvale.Game.Services.Ads;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.Services.Analytics;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Sdk.AdMediation;
 using Tintvale.Sdk.Attribution;
 using Tintvale.Sdk.Configuration;

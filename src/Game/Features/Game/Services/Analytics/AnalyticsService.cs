@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 
 namespace Tintvale.Game.Services.Analytics;
 

@@ -1,5 +1,6 @@
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Sdk.AnalyticsCrash;
 
 namespace Tintvale.Game.Services.Analytics;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Game.Services.Analytics;
 

@@ -1,4 +1,5 @@
 using Tintvale.Platform;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Sdk.SocialEvents;
 
 namespace Tintvale.Game.Services.Analytics;

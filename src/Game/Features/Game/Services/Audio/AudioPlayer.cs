@@ -1,4 +1,5 @@
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Sound;
 
 namespace Tintvale.Game.Services.Audio;
 
@@ -16,5 +17,5 @@ public sealed class AudioPlayer
     public float Volume { get; }
 
     // The engine's audio stays silent, without throwing, when there is no sound device.
-    public void Play() => Tintvale.Platform.Rendering.Audio.Play(Clip, Volume);
+    public void Play() => Tintvale.Platform.Sound.Audio.Play(Clip, Volume);
 }

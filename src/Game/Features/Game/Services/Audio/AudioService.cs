@@ -2,6 +2,9 @@ using Tintvale.Engine.Extentions;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Services.Audio;
 

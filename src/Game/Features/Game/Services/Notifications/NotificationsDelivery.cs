@@ -1,5 +1,7 @@
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
+using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 using Tintvale.Sdk.LocalNotifications;
 
 namespace Tintvale.Game.Services.Notifications;

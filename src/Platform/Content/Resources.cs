@@ -1,0 +1,378 @@
+using System.Text.Json.Serialization.Metadata;
+using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.Rendering;
+using Tintvale.Platform.Runtime;
+using Tintvale.Platform.Serialization;
+using Tintvale.Platform.Sound;
+
+namespace Tintvale.Platform.Content;
+
+/// <summary>A resource path that names nothing under the resource root.</summary>
+public sealed class ResourceNotFoundException : FileNotFoundException
+{
+    public ResourceNotFoundException(string logicalPath, string message)
+        : base(message) => LogicalPath = logicalPath;
+
+    public string LogicalPath { get; }
+}
+
+/// <summary>
+/// Packaged resources by logical path ("Levels Data", "Bottles/Bottle_01"): '/'-separated, without extension,
+/// relative to the resource root. Loaded once and cached until released. A rooted path or a ".." segment is refused
+/// (<see cref="ArgumentException"/>); a missing resource raises <see cref="ResourceNotFoundException"/> naming the path
+/// (use the Try… forms to skip missing ones).
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] s_textExtensions = [".json", ".txt", ".bytes", ".csv", ""];
+    private static readonly string[] s_textureExtensions = [".png"];
+    private static readonly string[] s_audioExtensions = [".wav", ".ogg"];
+    private static readonly string[] s_fontExtensions = [".ttf", ".otf"];
+    private static readonly string[] s_anyExtension = [""];
+    private static readonly string[] s_bytesExtensions = ["", ".bytes", ".json", ".txt", ".png", ".wav", ".ogg", ".ttf", ".otf"];
+
+    private readonly object _lock = new();
+    private readonly Dictionary<(char Kind, string Path), object> _cache = new();
+    private readonly Func<IAudioBackend?> _audio;
+
+    public ResourceStore(string root, Func<IAudioBackend?>? audio = null)
+    {
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        _audio = audio ?? (() => null);
+    }
+
+    public string Root { get; }
+
+    /// <summary>Supplies nine-slice borders and pivots for sprites. Default: the art manifest "Sprites/manifest.json"
+    /// (any entry with a "path" and a "border" [left, bottom, right, top] and/or "pivot" [x, y]); null = none.</summary>
+    public Func<string, (SpriteBorder Border, System.Numerics.Vector2? Pivot)?>? SpriteMetadata { get; set; }
+
+    private Dictionary<string, (SpriteBorder Border, System.Numerics.Vector2? Pivot)>? _manifest;
+
+    private (SpriteBorder Border, System.Numerics.Vector2? Pivot)? FromManifest(string path)
+    {
+        if (_manifest is null)
+        {
+            var manifest = new Dictionary<string, (SpriteBorder, System.Numerics.Vector2?)>(StringComparer.Ordinal);
+            var text = TryLoadText("Sprites/manifest");
+            if (text is not null)
+            {
+                try
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(text);
+                    CollectManifest(doc.RootElement, manifest);
+                }
+                catch (System.Text.Json.JsonException e)
+                {
+                    PlatformLog.Warning($"Sprite manifest is unreadable, sprites get no borders: {e.Message}");
+                }
+            }
+            _manifest = manifest;
+        }
+        return _manifest.TryGetValue(path, out var meta) ? meta : null;
+    }
+
+    private static void CollectManifest(System.Text.Json.JsonElement e, Dictionary<string, (SpriteBorder, System.Numerics.Vector2?)> into)
+    {
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                {
+                    CollectManifest(item, into);
+                }
+                break;
+            case System.Text.Json.JsonValueKind.Object:
+                if (e.TryGetProperty("path", out var p) && p.ValueKind == System.Text.Json.JsonValueKind.String)
+                {
+                    var border = default(SpriteBorder);
+                    System.Numerics.Vector2? pivot = null;
+                    if (e.TryGetProperty("border", out var b) && b.ValueKind == System.Text.Json.JsonValueKind.Array && b.GetArrayLength() == 4)
+                    {
+                        border = new SpriteBorder(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+                    }
+                    if (e.TryGetProperty("pivot", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Array && v.GetArrayLength() == 2)
+                    {
+                        pivot = new System.Numerics.Vector2(v[0].GetSingle(), v[1].GetSingle());
+                    }
+                    into[p.GetString()!] = (border, pivot);
+                }
+                foreach (var prop in e.EnumerateObject())
+                {
+                    CollectManifest(prop.Value, into);
+                }
+                break;
+        }
+    }
+
+    /// <summary><c>&lt;AppContext.BaseDirectory&gt;/Resources</c> when present, else the repository's assets/Resources found
+    /// by walking up from the base directory, else the former.</summary>
+    public static string DefaultRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "Resources");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return beside;
+    }
+
+    public string LoadText(string path) => (string)Cached('t', path, () => File.ReadAllText(Resolve(path, s_textExtensions, "text")));
+
+    public string? TryLoadText(string path) => Exists(path, s_textExtensions) ? LoadText(path) : null;
+
+    public byte[] LoadBytes(string path) => (byte[])Cached('b', path, () => File.ReadAllBytes(Resolve(path, s_bytesExtensions, "file")));
+
+    public T LoadJson<T>(string path) => Json.Deserialize<T>(LoadText(path), path);
+
+    public T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Json.Deserialize(LoadText(path), typeInfo, path);
+
+    public Texture LoadTexture(string path) => (Texture)Cached('x', path, () =>
+    {
+        var file = Resolve(path, s_textureExtensions, "texture");
+        Span<byte> header = stackalloc byte[24];
+        using (var fs = File.OpenRead(file))
+        {
+            fs.ReadExactly(header);
+        }
+        var (w, h) = Texture.ReadPngSize(header, path);
+        var texture = new Texture(Normalize(path), w, h, file);
+        try
+        {
+            TextureLoaded?.Invoke(texture);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"A texture-loaded handler failed for \"{path}\": {e.Message}", e);
+        }
+        return texture;
+    });
+
+    /// <summary>Raised, on the loading thread, for each texture newly read from a file (once per cache entry), so a window
+    /// backend can start decoding it before its first draw.</summary>
+    public event Action<Texture>? TextureLoaded;
+
+    public Texture? TryLoadTexture(string path) => Exists(path, s_textureExtensions) ? LoadTexture(path) : null;
+
+    /// <summary>The whole texture as a sprite, with borders/pivot from <see cref="SpriteMetadata"/>.</summary>
+    public Sprite LoadSprite(string path) => (Sprite)Cached('s', path, () =>
+    {
+        var texture = LoadTexture(path);
+        var meta = SpriteMetadata is { } provider ? provider(Normalize(path)) : FromManifest(Normalize(path));
+        return new Sprite(texture, null, meta?.Pivot, meta?.Border ?? default, Normalize(path));
+    });
+
+    public Sprite? TryLoadSprite(string path) => Exists(path, s_textureExtensions) ? LoadSprite(path) : null;
+
+    public AudioClip LoadAudio(string path) => (AudioClip)Cached('a', path, () =>
+    {
+        var file = Resolve(path, s_audioExtensions, "sound");
+        var bytes = File.ReadAllBytes(file);
+        object? handle = null;
+        try
+        {
+            handle = _audio()?.LoadClip(Normalize(path), bytes);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"Sound \"{path}\" could not be decoded: {e.Message}", e);
+        }
+        return new AudioClip(Normalize(path), handle);
+    });
+
+    public AudioClip? TryLoadAudio(string path) => Exists(path, s_audioExtensions) ? LoadAudio(path) : null;
+
+    /// <summary>Full file path of a font resource ("Fonts/Quicksand-Bold"), for the backend to open.</summary>
+    public string ResolveFontPath(string path) => Resolve(path, s_fontExtensions, "font");
+
+    public bool Exists(string path) => Exists(path, s_textExtensions) || Exists(path, s_textureExtensions)
+        || Exists(path, s_audioExtensions) || Exists(path, s_fontExtensions);
+
+    /// <summary>Drops every cached form of <paramref name="path"/>; textures also drop their backend objects.</summary>
+    public void Release(string path)
+    {
+        var p = Normalize(path);
+        lock (_lock)
+        {
+            foreach (var kind in "tbxsa")
+            {
+                if (_cache.Remove((kind, p), out var value) && value is Texture t)
+                {
+                    t.ReleaseBackendHandle();
+                }
+            }
+        }
+    }
+
+    /// <summary>Drops cached resources that nothing in the loaded scenes draws. Textures still held elsewhere keep working:
+    /// the backend re-creates their GPU object on the next draw.</summary>
+    public void ReleaseUnused(ISet<Texture> inUse)
+    {
+        lock (_lock)
+        {
+            foreach (var key in _cache.Keys.ToArray())
+            {
+                var value = _cache[key];
+                var keep = value switch
+                {
+                    Texture t => inUse.Contains(t),
+                    Sprite s => inUse.Contains(s.Texture),
+                    AudioClip => true,
+                    _ => false,
+                };
+                if (keep)
+                {
+                    continue;
+                }
+                _cache.Remove(key);
+                if (value is Texture texture)
+                {
+                    texture.ReleaseBackendHandle();
+                }
+            }
+        }
+    }
+
+    public int CachedCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _cache.Count;
+            }
+        }
+    }
+
+    private object Cached(char kind, string path, Func<object> load)
+    {
+        var key = (kind, Normalize(path));
+        lock (_lock)
+        {
+            if (_cache.TryGetValue(key, out var hit))
+            {
+                return hit;
+            }
+        }
+        var value = load();
+        lock (_lock)
+        {
+            if (_cache.TryGetValue(key, out var raced))
+            {
+                return raced;
+            }
+            _cache[key] = value;
+        }
+        return value;
+    }
+
+    /// <summary>Validates a logical path: relative, '/'-separated, no "." or ".." segments.</summary>
+    public static string Normalize(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new ArgumentException("A resource path must not be empty.", nameof(path));
+        }
+        var p = path.Replace('\\', '/');
+        if (Path.IsPathRooted(path) || p.StartsWith('/') || (p.Length >= 2 && p[1] == ':'))
+        {
+            throw new ArgumentException($"Resource path \"{path}\" is rooted; resource paths are relative to the resource root.", nameof(path));
+        }
+        foreach (var segment in p.Split('/'))
+        {
+            if (segment is ".." or ".")
+            {
+                throw new ArgumentException($"Resource path \"{path}\" contains a \"{segment}\" segment; paths must stay inside the resource root.", nameof(path));
+            }
+        }
+        return p.Trim('/');
+    }
+
+    private bool Exists(string path, string[] extensions)
+    {
+        var p = Normalize(path);
+        foreach (var ext in extensions)
+        {
+            var full = Full(p + ext);
+            if (full is not null && File.Exists(full))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private string Resolve(string path, string[] extensions, string what)
+    {
+        var p = Normalize(path);
+        var tried = new List<string>();
+        foreach (var ext in extensions)
+        {
+            var full = Full(p + ext);
+            if (full is not null && File.Exists(full))
+            {
+                return full;
+            }
+            tried.Add(p + ext);
+        }
+        throw new ResourceNotFoundException(p,
+            $"Resource not found: {what} \"{p}\" (looked for {string.Join(", ", tried)} under {Root}).");
+    }
+
+    private string? Full(string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        // Belt and braces: the segment check above already keeps paths inside the root.
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+}
+
+/// <summary>Static access to the resources of the current runtime.</summary>
+public static class Resources
+{
+    private static ResourceStore Store => GameRuntime.Require().Resources;
+
+    public static string Root => Store.Root;
+
+    public static string LoadText(string path) => Store.LoadText(path);
+
+    public static string? TryLoadText(string path) => Store.TryLoadText(path);
+
+    public static T LoadJson<T>(string path) => Store.LoadJson<T>(path);
+
+    public static T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Store.LoadJson(path, typeInfo);
+
+    public static byte[] LoadBytes(string path) => Store.LoadBytes(path);
+
+    public static Texture LoadTexture(string path) => Store.LoadTexture(path);
+
+    public static Sprite LoadSprite(string path) => Store.LoadSprite(path);
+
+    public static Sprite? TryLoadSprite(string path) => Store.TryLoadSprite(path);
+
+    public static AudioClip LoadAudio(string path) => Store.LoadAudio(path);
+
+    public static AudioClip? TryLoadAudio(string path) => Store.TryLoadAudio(path);
+
+    public static string ResolveFontPath(string path) => Store.ResolveFontPath(path);
+
+    public static bool Exists(string path) => Store.Exists(path);
+
+    public static void Release(string path) => Store.Release(path);
+
+    /// <summary>Releases what the loaded scenes do not draw; completes at once (the work is synchronous).</summary>
+    public static Task ReleaseUnused()
+    {
+        var runtime = GameRuntime.Require();
+        runtime.Resources.ReleaseUnused(runtime.CollectUsedTextures());
+        return Task.CompletedTask;
+    }
+}
