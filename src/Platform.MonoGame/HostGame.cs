@@ -15,6 +15,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Frames after which start-up help (decoded textures nobody drew) is let go.</summary>
     private const int StartupFrames = 120;
+
+    /// <summary>Between frames while the window has no focus: the game's time stands still then, so a few frames a
+    /// second keep what runs in real time (an ad's countdown) going.</summary>
+    private static readonly TimeSpan s_unfocusedSleep = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Between frames while the window is minimised: nothing of it is seen.</summary>
+    private static readonly TimeSpan s_minimizedSleep = TimeSpan.FromMilliseconds(250);
     private readonly MonoGameHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<PreparedGame> _preparing;
@@ -31,7 +38,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private double _lastFrameAt;
     private bool _resizing;
     private bool _firstPresented;
-    private int _appliedFrameRate = int.MinValue;
+    private bool _presentFrame;
+    private bool _lastOffscreen;
+    private double _nextFrameAt;
 
     /// <param name="input">The runtime's input from the start (its first frame runs while the window opens).</param>
     /// <param name="sdlLibrary">The SDL library, being found on a worker (<see cref="WindowInput.FindSdlLibrary"/>).</param>
@@ -55,12 +64,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        if (FrameLimited)
-        {
-            // Frames back to back: a scripted run neither waits for the clock nor idles when unfocused.
-            IsFixedTimeStep = false;
-            InactiveSleepTime = TimeSpan.Zero;
-        }
+        // The host paces frames itself (see Update): MonoGame's fixed step spins on the clock between frames, and would
+        // hold the first frame back by a step.
+        IsFixedTimeStep = false;
+        // A scripted run, frames back to back, neither waits for the clock nor idles when unfocused.
+        InactiveSleepTime = FrameLimited ? TimeSpan.Zero : s_unfocusedSleep;
         // Watches SDL's events from before the window is created, as MonoGame has started SDL by now.
         _sdl = sdlLibrary.GetAwaiter().GetResult();
         _input.WatchSdl(_sdl);
@@ -76,6 +84,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     public bool ScreenshotSaved { get; private set; }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Frames that reached the screen: fewer than <see cref="FramesRun"/> while nothing changes.</summary>
+    public int FramesPresented { get; private set; }
 
     private bool FrameLimited => _options.FrameLimit > 0;
 
@@ -115,23 +126,58 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _input.PollMouseFallback(Window);
         while (_input.TryTakeWindowChange(out var change))
         {
-            runtime.SetPaused(change == WindowChange.Minimized);
-        }
-        if (!FrameLimited && runtime.Clock.TargetFrameRate != _appliedFrameRate)
-        {
-            _appliedFrameRate = runtime.Clock.TargetFrameRate;
-            IsFixedTimeStep = _appliedFrameRate > 0;
-            if (IsFixedTimeStep)
+            if (change == WindowChange.Exposed)
             {
-                TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
+                // The window system may have lost what was on screen.
+                _renderer?.Invalidate();
+            }
+            else
+            {
+                runtime.SetPaused(change == WindowChange.Minimized);
             }
         }
+        if (!FrameLimited)
+        {
+            InactiveSleepTime = runtime.IsPaused ? s_minimizedSleep : s_unfocusedSleep;
+        }
+        if (!FrameLimited && _firstPresented && !WaitForFrame(runtime.Clock.TargetFrameRate))
+        {
+            // Woken by the window system: MonoGame hands its events over first, then the frame runs at once.
+            SuppressDraw();
+            return;
+        }
         base.Update(gameTime);
+    }
+
+    /// <summary>Sleeps until the next frame is due at <paramref name="frameRate"/> (-1: at once), or until input arrives;
+    /// false when the window system woke it early, its events not handed over yet.</summary>
+    private bool WaitForFrame(int frameRate)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        if (frameRate > 0 && !_input.HasPending)
+        {
+            var wait = _nextFrameAt - now;
+            if (wait > 0.001 && _input.WaitForEvent(TimeSpan.FromSeconds(wait)))
+            {
+                return _input.HasPending;
+            }
+            now = _clock.Elapsed.TotalSeconds;
+        }
+        var period = frameRate > 0 ? 1.0 / frameRate : 0.0;
+        // On the frame grid while on time (a frame run early for input takes the due one's place); a late frame starts
+        // the grid afresh rather than hurrying to catch up.
+        _nextFrameAt += period;
+        if (_nextFrameAt < now)
+        {
+            _nextFrameAt = now + period;
+        }
+        return true;
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var runtime = Runtime!;
+        _presentFrame = false;
         if (runtime.HasQuit)
         {
             return;
@@ -151,6 +197,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             EnsureTarget(width, height);
             GraphicsDevice.SetRenderTarget(_captureTarget);
         }
+        if (capture || offscreen != _lastOffscreen)
+        {
+            // Another target than last frame's holds another picture; a screenshot must be drawn.
+            _renderer!.Invalidate();
+        }
+        _lastOffscreen = offscreen;
         if (FramesRun == 0 && _prepared?.TakeFirstFrame() is { } first && first.Frame.ScreenWidth == width && first.Frame.ScreenHeight == height)
         {
             // The first frame ran while the window opened; a window of another size runs a frame of its own instead.
@@ -166,6 +218,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _prepared?.Textures.Clear();
         }
+        // A frame the same as the one on screen is neither drawn nor presented: a still game costs little.
+        _presentFrame = _renderer!.LastFrameDrawn;
         if (offscreen)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -173,7 +227,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             {
                 SaveScreenshot(_options.ScreenshotPath!);
             }
-            Present(_captureTarget!);
+            if (_presentFrame)
+            {
+                Present(_captureTarget!);
+            }
         }
         if (FrameLimited && FramesRun >= _options.FrameLimit)
         {
@@ -184,7 +241,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        if (!_presentFrame)
+        {
+            return;
+        }
         base.EndDraw();
+        FramesPresented++;
         if (!_firstPresented)
         {
             _firstPresented = true;
@@ -241,6 +303,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             return;
         }
         var (width, height) = ClientSize();
+        _renderer?.Invalidate();
         if (width == _graphics.PreferredBackBufferWidth && height == _graphics.PreferredBackBufferHeight)
         {
             return;

@@ -91,6 +91,9 @@ public sealed class MonoGameHost : IDisposable
 
     public int FramesRun => _game?.FramesRun ?? 0;
 
+    /// <summary>Frames presented: a frame the same as the one on screen is not presented again.</summary>
+    public int FramesPresented => _game?.FramesPresented ?? 0;
+
     /// <summary>Opens the window and runs until the game quits or the window is closed.</summary>
     /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
     public void Run()

@@ -13,6 +13,9 @@ internal enum WindowChange
 {
     Minimized,
     Restored,
+
+    /// <summary>Part of the window was uncovered: what it shows must be drawn again.</summary>
+    Exposed,
 }
 
 /// <summary>
@@ -28,6 +31,7 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     private const uint SdlMouseButtonUp = 0x402;
     private const byte SdlWindowEventShown = 1;
     private const byte SdlWindowEventHidden = 2;
+    private const byte SdlWindowEventExposed = 3;
     private const byte SdlWindowEventMinimized = 7;
     private const byte SdlWindowEventMaximized = 8;
     private const byte SdlWindowEventRestored = 9;
@@ -37,6 +41,7 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     private readonly QueuedInputBackend _queue = new();
     private readonly ConcurrentQueue<WindowChange> _windowChanges = new();
     private delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void> _deleteWatch;
+    private delegate* unmanaged<IntPtr, int, int> _waitEvent;
     private bool _polling;
     private ButtonState _lastLeft = ButtonState.Released;
 
@@ -50,6 +55,10 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
         {
             s_active = this;
             _deleteWatch = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)delete;
+            if (NativeLibrary.TryGetExport(library, "SDL_WaitEventTimeout", out var wait))
+            {
+                _waitEvent = (delegate* unmanaged<IntPtr, int, int>)wait;
+            }
             ((delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnSdlEvent, IntPtr.Zero);
         }
         else
@@ -60,6 +69,23 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     }
 
     public void Poll(InputFrame frame) => _queue.Poll(frame);
+
+    /// <summary>Input is waiting for the next frame.</summary>
+    public bool HasPending => _queue.HasPending;
+
+    /// <summary>Sleeps until the window system has an event or <paramref name="timeout"/> has passed; true when an event
+    /// came (it stays queued for MonoGame, and the event watch has seen it). Call on the window's thread.</summary>
+    public bool WaitForEvent(TimeSpan timeout)
+    {
+        var ms = (int)Math.Clamp(timeout.TotalMilliseconds, 0, int.MaxValue);
+        if (_waitEvent == null)
+        {
+            Thread.Sleep(ms);
+            return false;
+        }
+        // A null event: SDL only waits and leaves the event in its queue.
+        return _waitEvent(IntPtr.Zero, ms) != 0;
+    }
 
     public bool TryTakeWindowChange(out WindowChange change) => _windowChanges.TryDequeue(out change);
 
@@ -151,6 +177,10 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
                         break;
                     case SdlWindowEventRestored or SdlWindowEventMaximized or SdlWindowEventShown:
                         _windowChanges.Enqueue(WindowChange.Restored);
+                        _windowChanges.Enqueue(WindowChange.Exposed);
+                        break;
+                    case SdlWindowEventExposed:
+                        _windowChanges.Enqueue(WindowChange.Exposed);
                         break;
                 }
                 break;
