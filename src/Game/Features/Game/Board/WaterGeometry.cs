@@ -55,7 +55,7 @@ public static class WaterGeometry
         for (var i = 0; i < n; i++)
         {
             var a = polygon[i];
-            var b = polygon[(i + 1) % n];
+            var b = polygon[i + 1 < n ? i + 1 : 0];
             var aIn = a.Y <= height;
             var bIn = b.Y <= height;
             if (aIn)
@@ -294,7 +294,7 @@ public static class WaterGeometry
             high = float.MinValue;
             var n = _polygon.Length;
             Chain(x, ref _forward, _forwardEdges, 1, ref low, ref high);
-            Chain(x, ref _backward, n - _forwardEdges, n - 1, ref low, ref high);
+            Chain(x, ref _backward, n - _forwardEdges, -1, ref low, ref high);
             return high >= low;
         }
 
@@ -330,7 +330,12 @@ public static class WaterGeometry
             }
         }
 
-        private readonly Vector2 Corner(int k, int step) => _polygon[(_start + k * step) % _polygon.Length];
+        private readonly Vector2 Corner(int k, int step)
+        {
+            var i = _start + (step == 1 ? k : -k);
+            var n = _polygon.Length;
+            return _polygon[i >= n ? i - n : i < 0 ? i + n : i];
+        }
     }
 
     /// <summary>Rotates points about the origin by <paramref name="degrees"/> (counter-clockwise), scales and moves them.</summary>
