@@ -43,10 +43,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private double _nextFrameAt;
 
     /// <param name="input">The runtime's input from the start (its first frame runs while the window opens).</param>
-    /// <param name="sdlLibrary">The SDL library, being found on a worker (<see cref="WindowInput.FindSdlLibrary"/>).</param>
     /// <param name="icon">The window's icon, being decoded on a worker (<see cref="WindowIcon.Load"/>).</param>
     public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing, FontLibrary fonts, TexturePrefetch textures,
-        WindowInput input, Task<IntPtr> sdlLibrary, Task<StbImageSharp.ImageResult?> icon)
+        WindowInput input, Task<StbImageSharp.ImageResult?> icon)
     {
         _icon = icon;
         _input = input;
@@ -70,7 +69,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         // A scripted run, frames back to back, neither waits for the clock nor idles when unfocused.
         InactiveSleepTime = FrameLimited ? TimeSpan.Zero : s_unfocusedSleep;
         // Watches SDL's events from before the window is created, as MonoGame has started SDL by now.
-        _sdl = sdlLibrary.GetAwaiter().GetResult();
+        _sdl = WindowInput.FindSdlLibrary();
         _input.WatchSdl(_sdl);
     }
 

@@ -106,7 +106,6 @@ public sealed class MonoGameHost : IDisposable
         // The game is prepared (scenes built, first frame run, textures decoded) while the window system starts.
         var fonts = new FontLibrary(path => GameRuntime.Require().Resources.ResolveFontPath(path), _options.DefaultFontPath);
         var textures = new TexturePrefetch();
-        var sdlLibrary = Task.Run(WindowInput.FindSdlLibrary);
         var icon = WindowIcon.Load(_options.IconFile is { } iconFile
             ? Path.Combine(_options.ResourceRoot ?? ResourceStore.DefaultRoot(), iconFile) : null);
         var input = new WindowInput();
@@ -114,7 +113,7 @@ public sealed class MonoGameHost : IDisposable
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
-            _game = new HostGame(_options, _preparing, fonts, textures, input, sdlLibrary, icon);
+            _game = new HostGame(_options, _preparing, fonts, textures, input, icon);
         }
         catch (Exception e)
         {

@@ -23,7 +23,7 @@ internal enum WindowChange
 /// Mouse buttons and window state come from an SDL event watch (MonoGame only offers a polled mouse); keys come from
 /// MonoGame's key events. Without the watch it falls back to polling the mouse once a frame.
 /// </summary>
-internal sealed unsafe class WindowInput : IInputBackend, IDisposable
+internal sealed unsafe partial class WindowInput : IInputBackend, IDisposable
 {
     private const uint SdlWindowEvent = 0x200;
     private const uint SdlMouseMotion = 0x400;
@@ -187,24 +187,48 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
         }
     }
 
-    /// <summary>The SDL library MonoGame has loaded (its loader keeps the handle in an internal class). Looking the class
-    /// up by name costs milliseconds of first-use set-up, so the host does it on a worker while SDL starts.</summary>
+    /// <summary>The SDL library MonoGame has loaded, found by its file name among the libraries already loaded (once
+    /// MonoGame has started SDL), so the event watch goes into that very instance; else loaded from where MonoGame looks.</summary>
     public static IntPtr FindSdlLibrary()
     {
+        var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
         try
         {
-            var field = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl")?.GetField("NativeLibrary");
-            if (field?.GetValue(null) is IntPtr handle && handle != IntPtr.Zero)
+            var loaded = OperatingSystem.IsWindows() ? GetModuleHandle(name)
+                : OperatingSystem.IsLinux() ? LinuxDlOpen(name, RtldLazy | RtldNoLoadLinux)
+                : MacDlOpen(name, RtldLazy | RtldNoLoadMac);
+            if (loaded != IntPtr.Zero)
+            {
+                return loaded;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            PlatformLog.Warning($"The loaded SDL library could not be looked up: {e.Message}");
+        }
+        var rid = $"{(OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux")}-{RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant()}";
+        foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, name), Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name), name })
+        {
+            if (NativeLibrary.TryLoad(candidate, out var handle))
             {
                 return handle;
             }
         }
-        catch (Exception e)
-        {
-            PlatformLog.Warning($"SDL library handle not found: {e.Message}");
-        }
-        return NativeLibrary.TryLoad("libSDL2-2.0.so.0", out var loaded) ? loaded : IntPtr.Zero;
+        return IntPtr.Zero;
     }
+
+    private const int RtldLazy = 1;
+    private const int RtldNoLoadLinux = 4;
+    private const int RtldNoLoadMac = 0x10;
+
+    [LibraryImport("libc.so.6", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr LinuxDlOpen(string file, int mode);
+
+    [LibraryImport("libSystem.dylib", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr MacDlOpen(string file, int mode);
+
+    [LibraryImport("kernel32.dll", EntryPoint = "GetModuleHandleW", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial IntPtr GetModuleHandle(string name);
 
     public void Dispose()
     {

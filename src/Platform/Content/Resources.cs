@@ -131,6 +131,8 @@ public sealed class ResourceStore
 
     public byte[] LoadBytes(string path) => (byte[])Cached('b', path, () => File.ReadAllBytes(Resolve(path, s_bytesExtensions, "file")));
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
     public T LoadJson<T>(string path) => Json.Deserialize<T>(LoadText(path), path);
 
     public T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Json.Deserialize(LoadText(path), typeInfo, path);
@@ -346,6 +348,8 @@ public static class Resources
 
     public static string? TryLoadText(string path) => Store.TryLoadText(path);
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
     public static T LoadJson<T>(string path) => Store.LoadJson<T>(path);
 
     public static T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Store.LoadJson(path, typeInfo);
