@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tintvale.Platform.Diagnostics;
@@ -41,6 +42,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool _presentFrame;
     private bool _lastOffscreen;
     private double _nextFrameAt;
+    private long _collectedDecodes;
+    private long _collectedAllocations;
+    private bool _collectedAtStart;
 
     /// <param name="input">The runtime's input from the start (its first frame runs while the window opens).</param>
     /// <param name="icon">The window's icon, being decoded on a worker (<see cref="WindowIcon.Load"/>).</param>
@@ -253,6 +257,42 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             FirstFramePresented?.Invoke();
             _prepared?.Textures.Close();
             _prepared?.Audio.OpenInBackground();
+        }
+        else if (!FrameLimited)
+        {
+            ReleaseDecodeBuffers();
+        }
+    }
+
+    /// <summary>
+    /// Decoded pictures are large arrays, which the garbage collector reclaims only in its rare full collections: once
+    /// several megabytes of them have been uploaded (start-up, a dialog's art shown the first time), a background full
+    /// collection gives their memory back instead of letting it sit until one comes.
+    /// </summary>
+    private void ReleaseDecodeBuffers()
+    {
+        const long Threshold = 4L << 20;
+        var decoded = _renderer?.DecodedBytes ?? 0;
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (FramesRun < StartupFrames)
+        {
+            return;
+        }
+        if (decoded - _collectedDecodes >= Threshold || !_collectedAtStart)
+        {
+            // Start-up's garbage (tables, decoded pictures) goes once start-up is over.
+            _collectedAtStart = true;
+            _collectedDecodes = decoded;
+            _collectedAllocations = allocated;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        else if (allocated - _collectedAllocations >= Threshold)
+        {
+            // The collector's own young-generation budget on a machine with a big cache runs to tens of megabytes, all
+            // resident; a few megabytes of a frame's short-lived objects are collected in well under a millisecond.
+            _collectedAllocations = allocated;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
     }
 

@@ -35,6 +35,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private readonly List<string> _lines = new();
     private readonly Dictionary<(string Text, FontSystem Font, int Size, int Wrap), (string Line, float Width)[]> _layoutCache = new();
     private readonly FrameBatches _frame = new();
+    private readonly List<GpuTexture> _fromFiles = new();
+    private long _frameNumber;
+
     private int _width;
     private int _height;
     private XnaRectangle _viewportPixels;
@@ -57,6 +60,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         _white.SetData([XnaColor.White]);
     }
 
+    /// <summary>Bytes of pixels decoded for textures created so far: the decoders' buffers are garbage once uploaded.</summary>
+    public long DecodedBytes { get; private set; }
+
     /// <summary>Draw calls issued in the last frame drawn (one per batch).</summary>
     public int BatchCount { get; private set; }
 
@@ -71,6 +77,11 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
 
     public void BeginFrame(in FrameInfo frame)
     {
+        _frameNumber++;
+        if (_frameNumber % EvictionCheckFrames == 0)
+        {
+            EvictUnused();
+        }
         _halfWidth = frame.ScreenWidth / 2f;
         _halfHeight = frame.ScreenHeight / 2f;
         _scale = frame.Scale;
@@ -368,6 +379,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     {
         switch (texture.BackendHandle)
         {
+            case GpuTexture { Texture.IsDisposed: false } uploaded:
+                uploaded.LastDrawn = _frameNumber;
+                return uploaded.Texture;
             case Texture2D { IsDisposed: false } ready:
                 return ready;
             case var failed when ReferenceEquals(failed, s_failedTexture):
@@ -401,7 +415,15 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             {
                 throw new InvalidOperationException("it has neither pixels nor a file");
             }
-            texture.BackendHandle = created;
+            DecodedBytes += (long)texture.Width * texture.Height * 4;
+            if (texture.FilePath is null)
+            {
+                texture.BackendHandle = created;
+                return created;
+            }
+            var gpu = new GpuTexture(texture, created) { LastDrawn = _frameNumber };
+            texture.BackendHandle = gpu;
+            _fromFiles.Add(gpu);
             return created;
         }
         catch (Exception e)
@@ -410,6 +432,43 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             texture.BackendHandle = s_failedTexture;
             return null;
         }
+    }
+
+    /// <summary>Frames a picture from a file may go undrawn before its GPU copy is let go (about a minute at 60 per
+    /// second), and how often that is checked. Art seen once (a shop preview, a reward, the style played before) would
+    /// otherwise stay in memory for the rest of the session; it is read from its file again when next drawn.</summary>
+    private const int EvictAfterFrames = 3600;
+    private const int EvictionCheckFrames = 600;
+
+    private void EvictUnused()
+    {
+        for (var i = _fromFiles.Count - 1; i >= 0; i--)
+        {
+            var gpu = _fromFiles[i];
+            var gone = !ReferenceEquals(gpu.Owner.BackendHandle, gpu) || gpu.Texture.IsDisposed;
+            if (gone || _frameNumber - gpu.LastDrawn > EvictAfterFrames)
+            {
+                if (!gone)
+                {
+                    gpu.Owner.BackendHandle = null;
+                    gpu.Texture.Dispose();
+                }
+                _fromFiles[i] = _fromFiles[^1];
+                _fromFiles.RemoveAt(_fromFiles.Count - 1);
+            }
+        }
+    }
+
+    /// <summary>The GPU copy of a picture from a file, with the frame it was last drawn in.</summary>
+    private sealed class GpuTexture(Texture owner, Texture2D texture) : IDisposable
+    {
+        public Texture Owner { get; } = owner;
+
+        public Texture2D Texture { get; } = texture;
+
+        public long LastDrawn { get; set; }
+
+        public void Dispose() => Texture.Dispose();
     }
 
     private XnaRectangle ScissorFor(Rect? clip)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tintvale.Platform.Diagnostics;
@@ -233,7 +232,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         var dir = Path.GetDirectoryName(FilePath)!;
         Directory.CreateDirectory(dir);
         var header = Encoding.ASCII.GetBytes(
-            $"{Magic}\n{body.Length.ToString(CultureInfo.InvariantCulture)}\n{Convert.ToHexString(SHA256.HashData(body))}\n");
+            $"{Magic}\n{body.Length.ToString(CultureInfo.InvariantCulture)}\n{Convert.ToHexString(Sha256.HashData(body))}\n");
         var temp = FilePath + ".tmp";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
@@ -319,7 +318,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             return $"expected {length} bytes of data, found {bytes.Length - offset}";
         }
         var body = bytes.AsSpan(offset, length);
-        if (!string.Equals(Convert.ToHexString(SHA256.HashData(body)), hash, StringComparison.OrdinalIgnoreCase))
+        if (!string.Equals(Convert.ToHexString(Sha256.HashData(body)), hash, StringComparison.OrdinalIgnoreCase))
         {
             return "checksum mismatch";
         }
