@@ -57,6 +57,14 @@ public static class DesktopApp
             return ExitFailed;
         }
 
+        // Before anything reads or writes the folder: a second game would save its older state over this one's.
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder);
+        if (folderLock is null)
+        {
+            stderr.WriteLine($"tintvale: Tint Vale is already running with data folder {dataFolder}");
+            return ExitFailed;
+        }
+
         var headless = options.Frames > 0 && !HasDisplay();
         if (options.Frames == 0 && !HasDisplay())
         {
