@@ -57,6 +57,8 @@ public sealed class SaveJournal : IKeyValueStore, IDisposable
         set => _store.DeferSaves = value;
     }
 
+    public bool SavesFailing => _store.SavesFailing;
+
     public int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
 
     public void SetInt(string key, int value) => _store.SetInt(key, value);
