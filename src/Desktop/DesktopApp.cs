@@ -128,14 +128,14 @@ public static class DesktopApp
         catch (Exception e)
         {
             VLLog.LogError($"The game stopped on an unexpected error: {e}");
-            stderr.WriteLine($"tintvale: the game stopped on an unexpected error: {e.Message} (details in {log.FilePath})");
+            stderr.WriteLine($"tintvale: the game stopped on an unexpected error: {e.Message} ({log.Details})");
             return ExitFailed;
         }
         if (hostOptions.ScreenshotPath is { } path)
         {
             if (!host.ScreenshotSaved)
             {
-                stderr.WriteLine($"tintvale: the screenshot could not be written to {path} (details in {log.FilePath}).");
+                stderr.WriteLine($"tintvale: the screenshot could not be written to {path} ({log.Details}).");
                 return ExitFailed;
             }
             stdout.WriteLine($"Screenshot written to {path}");
