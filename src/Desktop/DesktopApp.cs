@@ -46,6 +46,16 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        // Refused before anything is touched.
+        foreach (var (what, output) in new[] { ("the screenshot", options.ScreenshotPath), ("the save journal " + SaveJournal.PathVariable, SaveJournal.RequestedPath()) })
+        {
+            if (output is not null && OutputFile.Problem(output) is { } problem)
+            {
+                stderr.WriteLine($"tintvale: {what} cannot be written: {problem}.");
+                return ExitFailed;
+            }
+        }
+
         var dataFolder = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder());
         try
         {
@@ -81,7 +91,17 @@ public static class DesktopApp
         using var log = DesktopLog.Open(dataFolder, options.Dev);
         VLLog.LogMessage($"{GameVersion.About} starting; data folder {dataFolder}");
         using var store = FileKeyValueStore.InFolder(dataFolder);
-        using var journal = SaveJournal.Wrap(store) as SaveJournal;
+        SaveJournal? journal;
+        try
+        {
+            journal = SaveJournal.Wrap(store) as SaveJournal;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"tintvale: the save journal {SaveJournal.PathVariable} cannot be written: {e.Message}");
+            return ExitFailed;
+        }
+        using var journalScope = journal;
         var settings = SdkSettingsLoader.Load(dataFolder);
         var hostOptions = new MonoGameHostOptions
         {

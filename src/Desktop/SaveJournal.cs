@@ -43,12 +43,24 @@ public sealed class SaveJournal : IKeyValueStore, IDisposable
         Write("loaded", _durable);
     }
 
+    /// <summary>The journal file the environment asks for, or null.</summary>
+    public static string? RequestedPath() =>
+        Environment.GetEnvironmentVariable(PathVariable) is { } path && !string.IsNullOrWhiteSpace(path) ? path : null;
+
     /// <summary>The store wrapped in a journal when the environment asks for one, else the store itself.</summary>
+    /// <exception cref="IOException">The journal file is not a regular or new file, or cannot be opened.</exception>
     public static IKeyValueStore Wrap(FileKeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var path = Environment.GetEnvironmentVariable(PathVariable);
-        return string.IsNullOrWhiteSpace(path) ? store : new SaveJournal(store, Path.GetFullPath(path));
+        if (RequestedPath() is not { } path)
+        {
+            return store;
+        }
+        if (OutputFile.Problem(path) is { } problem)
+        {
+            throw new IOException(problem);
+        }
+        return new SaveJournal(store, Path.GetFullPath(path));
     }
 
     public bool DeferSaves
