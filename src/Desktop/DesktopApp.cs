@@ -26,6 +26,9 @@ public static class DesktopApp
     /// <summary>Font of text that names none, and stand-in for fonts that fail to load.</summary>
     public const string DefaultFont = "Fonts/Quicksand-Medium";
 
+    /// <summary>Tried when the default font is damaged too.</summary>
+    public static readonly IReadOnlyList<string> FallbackFonts = ["Fonts/Quicksand-Bold"];
+
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var (options, error) = DesktopOptions.Parse(args);
@@ -111,6 +114,8 @@ public static class DesktopApp
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
             DefaultFontPath = DefaultFont,
+            FallbackFontPaths = FallbackFonts,
+            ErrorScreenText = ErrorScreen.Texts,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
             ConfigureRuntime = runtime =>
@@ -149,6 +154,11 @@ public static class DesktopApp
         {
             VLLog.LogError($"The game stopped on an unexpected error: {e}");
             stderr.WriteLine($"tintvale: the game stopped on an unexpected error: {e.Message} ({log.Details})");
+            return ExitFailed;
+        }
+        if (host.FatalError is { } fatal)
+        {
+            stderr.WriteLine($"tintvale: the game cannot go on: {ErrorScreen.Describe(fatal)} ({log.Details}).");
             return ExitFailed;
         }
         if (hostOptions.ScreenshotPath is { } path)

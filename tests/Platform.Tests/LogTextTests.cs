@@ -32,7 +32,10 @@ public sealed class LogTextTests
 
         var lines = text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
-        Assert.All(lines.Skip(1), line => Assert.StartsWith("    ", line, StringComparison.Ordinal));
+        // Only the first line reads as an entry (a time stamp first); the forged ones are indented continuations.
+        Assert.Single(lines, line => System.Text.RegularExpressions.Regex.IsMatch(line, @"^\d{4}-\d\d-\d\d "));
+        Assert.StartsWith("    2026-01-01", lines[1], StringComparison.Ordinal);
+        Assert.StartsWith("    fake entry", lines[3], StringComparison.Ordinal);
         Assert.All(lines, line => Assert.DoesNotContain(line, char.IsControl));
         Assert.Contains("\\u001B[2J", lines[1], StringComparison.Ordinal);
     }

@@ -40,19 +40,35 @@ public static class GuardedFile
 
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static byte[] ReadAllBytes(string path, string allowedRoot, long maxBytes)
+    /// <summary>Opens the checked file for reading; its length is within <paramref name="maxBytes"/>.</summary>
+    public static FileStream OpenRead(string path, string allowedRoot, long maxBytes)
     {
         var real = Check(path, allowedRoot);
+        FileStream stream;
         try
         {
-            using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1,
+            stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1,
                 FileOptions.SequentialScan);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new BadFileException(path, $"cannot be read: {e.Message}", e);
+        }
+        if (stream.Length > maxBytes)
+        {
             var length = stream.Length;
-            if (length > maxBytes)
-            {
-                throw new BadFileException(path, $"is {length} bytes, more than the {maxBytes} allowed for it");
-            }
-            var bytes = new byte[length];
+            stream.Dispose();
+            throw new BadFileException(path, $"is {length} bytes, more than the {maxBytes} allowed for it");
+        }
+        return stream;
+    }
+
+    public static byte[] ReadAllBytes(string path, string allowedRoot, long maxBytes)
+    {
+        using var stream = OpenRead(path, allowedRoot, maxBytes);
+        try
+        {
+            var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
             // A file that grew while we read it: the extra is not ours to trust.
             if (stream.ReadByte() >= 0)
@@ -64,10 +80,6 @@ public static class GuardedFile
         catch (EndOfStreamException e)
         {
             throw new BadFileException(path, "changed while it was read", e);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new BadFileException(path, $"cannot be read: {e.Message}", e);
         }
     }
 

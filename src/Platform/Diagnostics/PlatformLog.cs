@@ -136,7 +136,7 @@ public class TextWriterLogSink : IPlatformLogSink, IDisposable
                 _writer.WriteLine(stamp + tag + LogText.Entry(message));
                 if (exception is not null)
                 {
-                    _writer.WriteLine("    " + LogText.Entry(exception.ToString()));
+                    _writer.WriteLine(LogText.Entry(exception.ToString()));
                 }
 
                 if (!string.IsNullOrEmpty(trace))
