@@ -42,7 +42,11 @@ public static class FontCheck
             {
                 return $"table '{tag}' is damaged (checksum mismatch)";
             }
-            tables[tag] = ((int)offset, (int)length);
+            // The rasteriser takes the first table of a tag, so a second one would go unchecked.
+            if (!tables.TryAdd(tag, ((int)offset, (int)length)))
+            {
+                return $"table '{tag}' appears twice";
+            }
         }
         foreach (var required in (string[])["cmap", "head", "hhea", "hmtx", "maxp"])
         {
