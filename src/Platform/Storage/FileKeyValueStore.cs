@@ -208,7 +208,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
                 if (_lastError != e.Message)
                 {
                     _lastError = e.Message;
-                    PlatformLog.Error($"Saving preferences to {FilePath} failed: {e.Message}", e);
+                    PlatformLog.Error($"Saving preferences to {FilePath} failed: {e.Message}; the changes are kept and saved once it works.");
                 }
             }
         }
