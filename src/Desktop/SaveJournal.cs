@@ -1,3 +1,4 @@
+using Tintvale.Platform.Content;
 using System.Text.Json;
 using Tintvale.Game.Progress;
 using Tintvale.Platform;
@@ -38,7 +39,7 @@ public sealed class SaveJournal : IKeyValueStore, IDisposable
     private SaveJournal(FileKeyValueStore store, string journalPath)
     {
         _store = store;
-        _journal = new StreamWriter(new FileStream(journalPath, FileMode.Append, FileAccess.Write, FileShare.Read));
+        _journal = new StreamWriter(GuardedFile.OpenAppend(journalPath, FileShare.Read));
         _durable = Snapshot();
         Write("loaded", _durable);
     }

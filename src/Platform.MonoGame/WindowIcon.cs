@@ -1,3 +1,4 @@
+using Tintvale.Platform.Content;
 using System.Runtime.InteropServices;
 using StbImageSharp;
 using Tintvale.Platform.Diagnostics;
@@ -20,7 +21,8 @@ internal static unsafe class WindowIcon
         }
         try
         {
-            return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+            return ImageResult.FromMemory(GuardedFile.ReadAllBytes(file, Path.GetDirectoryName(Path.GetFullPath(file))!, GuardedFile.Caps.Picture),
+                ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e)
         {

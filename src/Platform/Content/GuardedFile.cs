@@ -122,6 +122,18 @@ public static class GuardedFile
         return real;
     }
 
+    /// <summary>Opens <paramref name="path"/> to append to it, when it is a regular file or none yet: appending to a FIFO
+    /// would block the game, to a device would write into it.</summary>
+    /// <exception cref="IOException">Something other than a regular file is in its place.</exception>
+    public static FileStream OpenAppend(string path, FileShare share = FileShare.ReadWrite | FileShare.Delete)
+    {
+        if (KindOf(path) is not (FileKind.Regular or FileKind.Missing) and var kind)
+        {
+            throw new IOException($"{path} is {Describe(kind)}, not a regular file");
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, share);
+    }
+
     /// <summary>What lies at <paramref name="path"/> once links are followed (<see cref="FileKind.Missing"/> when nothing).</summary>
     public static FileKind KindOf(string path)
     {

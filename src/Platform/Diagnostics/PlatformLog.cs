@@ -107,7 +107,7 @@ public class TextWriterLogSink : IPlatformLogSink, IDisposable
             Directory.CreateDirectory(directory);
         }
 
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = Content.GuardedFile.OpenAppend(path, FileShare.ReadWrite);
         return new TextWriterLogSink(new StreamWriter(stream) { AutoFlush = true }, ownsWriter: true, withTimestamps: true);
     }
 
