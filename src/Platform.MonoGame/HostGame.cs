@@ -103,7 +103,15 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Window.KeyDown += (_, e) => _input.OnKey(e.Key, true);
+        Window.KeyDown += (_, e) =>
+        {
+            // The error screen's only way on is out: closing the window, or Escape like the back key.
+            if (FatalError is not null && e.Key == Microsoft.Xna.Framework.Input.Keys.Escape)
+            {
+                Exit();
+            }
+            _input.OnKey(e.Key, true);
+        };
         Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
         Started = true;
         StartupTrace.Mark("game joined");
@@ -115,11 +123,6 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         var runtime = Runtime!;
         if (FatalError is not null)
         {
-            // The error screen's only way on is out: closing the window, or Escape like the back key.
-            if (Microsoft.Xna.Framework.Input.Keyboard.GetState().IsKeyDown(Microsoft.Xna.Framework.Input.Keys.Escape))
-            {
-                Exit();
-            }
             base.Update(gameTime);
             return;
         }

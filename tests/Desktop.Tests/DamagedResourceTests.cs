@@ -55,10 +55,10 @@ public sealed class DamagedResourceTests : IDisposable
         Assert.True(Picture.Load(shot).DistinctColours() > 100, "the game did not draw");
     }
 
-    private (int Code, string Stderr, string Shot) RunDamaged(string file, string content)
+    /// <summary>A copy of the executable in <paramref name="app"/> whose resources hold <paramref name="content"/> in place
+    /// of <paramref name="file"/> (hard links where it can: a copy in no time; the damaged file is a new one).</summary>
+    internal static void DamagedCopy(string app, string file, string content)
     {
-        var app = Path.Combine(_dir, "app");
-        // Hard links: a copy of the executable and its resources in no time; the damaged file is a new one.
         Shell($"cp -al '{AppContext.BaseDirectory}' '{app}' 2>/dev/null || cp -a '{AppContext.BaseDirectory}' '{app}'");
         var resources = Path.Combine(app, "Resources");
         if (Directory.Exists(resources))
@@ -69,6 +69,12 @@ public sealed class DamagedResourceTests : IDisposable
         var damaged = Path.Combine(resources, file);
         File.Delete(damaged);
         File.WriteAllText(damaged, content);
+    }
+
+    private (int Code, string Stderr, string Shot) RunDamaged(string file, string content)
+    {
+        var app = Path.Combine(_dir, "app");
+        DamagedCopy(app, file, content);
         var before = Fingerprint(app);
 
         var shot = Path.Combine(_dir, "shot.png");
