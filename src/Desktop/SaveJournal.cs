@@ -1,7 +1,7 @@
-using Tintvale.Platform.Content;
 using System.Text.Json;
 using Tintvale.Game.Progress;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Runtime;
 using Tintvale.Platform.Storage;
 

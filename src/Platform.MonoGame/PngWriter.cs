@@ -1,6 +1,6 @@
-using Tintvale.Platform.Content;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Tintvale.Platform.Content;
 
 namespace Tintvale.Platform.MonoGame;
 

@@ -1,6 +1,6 @@
-using Tintvale.Platform.Content;
 using System.Runtime.InteropServices;
 using StbImageSharp;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Platform.MonoGame;

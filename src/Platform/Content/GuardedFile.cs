@@ -137,9 +137,17 @@ public static class GuardedFile
     /// <summary>What lies at <paramref name="path"/> once links are followed (<see cref="FileKind.Missing"/> when nothing).</summary>
     public static FileKind KindOf(string path)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        if (Native.Available)
         {
-            return Native.Kind(path);
+            try
+            {
+                return Native.Kind(path);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                // An old C library without statx: the managed checks below are the best we have.
+                Native.Available = false;
+            }
         }
         if (Directory.Exists(path))
         {
@@ -172,9 +180,16 @@ public static class GuardedFile
     /// <summary>The path with every link resolved, or null when nothing is there.</summary>
     public static string? RealPath(string path)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        if (Native.Available)
         {
-            return Native.RealPath(path);
+            try
+            {
+                return Native.RealPath(path);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                Native.Available = false;
+            }
         }
         var full = Path.GetFullPath(path);
         if (!File.Exists(full) && !Directory.Exists(full))
@@ -187,6 +202,8 @@ public static class GuardedFile
 
     private static class Native
     {
+        public static volatile bool Available = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+
         private const int AtFdCwd = -100;
         private const uint StatxType = 0x1;
 

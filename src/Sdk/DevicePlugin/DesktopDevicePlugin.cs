@@ -1,7 +1,7 @@
-using Tintvale.Platform.Content;
-using Tintvale.Platform.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.DevicePlugin;

@@ -1,7 +1,7 @@
-using Tintvale.Platform.Content;
-using Tintvale.Platform.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.LocalNotifications;
