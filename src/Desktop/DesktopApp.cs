@@ -26,8 +26,10 @@ public static class DesktopApp
     /// <summary>Font of text that names none, and stand-in for fonts that fail to load.</summary>
     public const string DefaultFont = "Fonts/Quicksand-Medium";
 
-    /// <summary>Tried when the default font is damaged too.</summary>
-    public static readonly IReadOnlyList<string> FallbackFonts = ["Fonts/Quicksand-Bold"];
+    /// <summary>Tried when the default font is damaged too: the other shipped font, then a common system font.</summary>
+    public static readonly IReadOnlyList<string> FallbackFonts = OperatingSystem.IsLinux()
+        ? ["Fonts/Quicksand-Bold", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"]
+        : ["Fonts/Quicksand-Bold"];
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {

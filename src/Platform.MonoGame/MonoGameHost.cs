@@ -35,7 +35,7 @@ public sealed class MonoGameHostOptions
     /// <summary>Font for text without a font path, and in place of fonts that fail to load.</summary>
     public string? DefaultFontPath { get; init; }
 
-    /// <summary>Tried in order when the default font fails as well.</summary>
+    /// <summary>Tried in order when the default font fails as well: resource paths, or rooted paths of system fonts.</summary>
     public IReadOnlyList<string> FallbackFontPaths { get; init; } = [];
 
     /// <summary>The texts of the screen shown when the game cannot go on (a needed resource is missing or damaged):
@@ -113,6 +113,11 @@ public sealed class MonoGameHost : IDisposable
         // The game is prepared (scenes built, first frame run, textures decoded) while the window system starts.
         var fonts = new FontLibrary(path =>
         {
+            if (Path.IsPathRooted(path))
+            {
+                // A font of the system's, as the last stand-in.
+                return GuardedFile.ReadAllBytes(path, Path.GetDirectoryName(path)!, GuardedFile.Caps.Font);
+            }
             var resources = GameRuntime.Require().Resources;
             return resources.ReadFile(resources.ResolveFontPath(path), GuardedFile.Caps.Font);
         }, _options.DefaultFontPath, _options.FallbackFontPaths);
