@@ -194,6 +194,8 @@ public sealed class HostileStoreFileTests : IDisposable
         { "null int", """{"coins":["i",null]}""" },
         { "int out of range", """{"coins":["i",99999999999]}""" },
         { "fraction in an int", """{"coins":["i",1.5]}""" },
+        { "text in an int", """{"coins":["i","5"]}""" },
+        { "number in a text", """{"name":["s",5]}""" },
         { "lone surrogate in a value", """{"name":["s","\ud800"]}""" },
         { "lone surrogate in a key", """{"\udc00":["i",1]}""" },
         { "slot not a pair", """{"coins":5}""" },
