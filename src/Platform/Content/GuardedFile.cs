@@ -23,7 +23,8 @@ public class BadFileException : IOException
 /// The one way the game reads a file it did not write itself in this run: the path is resolved through every link and
 /// must stay under the allowed root, the target must be a regular file (a FIFO would block, a device never ends, a
 /// folder is not data), and no more than the cap for its kind is read. A missing file raises
-/// <see cref="FileNotFoundException"/>; everything else wrong raises <see cref="BadFileException"/>.
+/// <see cref="FileNotFoundException"/>, one that may not be read <see cref="UnauthorizedAccessException"/>; everything else
+/// wrong raises <see cref="BadFileException"/>.
 /// </summary>
 public static class GuardedFile
 {
@@ -44,16 +45,9 @@ public static class GuardedFile
     public static FileStream OpenRead(string path, string allowedRoot, long maxBytes)
     {
         var real = Check(path, allowedRoot);
-        FileStream stream;
-        try
-        {
-            stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1,
-                FileOptions.SequentialScan);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new BadFileException(path, $"cannot be read: {e.Message}", e);
-        }
+        // No permission to read is not a bad file: the caller must not take the file for damaged and replace it.
+        var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1,
+            FileOptions.SequentialScan);
         if (stream.Length > maxBytes)
         {
             var length = stream.Length;

@@ -168,7 +168,7 @@ public sealed class ResourceStore
         {
             return load();
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             ResourceFailures.Tag(e, Normalize(path));
             throw;
@@ -306,7 +306,7 @@ public sealed class ResourceStore
         {
             return load();
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             bool first;
             lock (_lock)
