@@ -20,4 +20,10 @@ public enum StringId
     GiftNewTheme = 11,
     AdUnavailable = 12,
     AdTestMode = 13,
+
+    // Notices of the desktop host; numbered apart so other new texts keep their own numbers.
+    SaveUnavailable = 90,
+    ErrorScreenTitle = 91,
+    ErrorScreenMessage = 92,
+    ErrorScreenHint = 93,
 }
