@@ -1,3 +1,4 @@
+using Tintvale.Game.Puzzle;
 using System.Text.RegularExpressions;
 
 namespace Tintvale.LevelForge.Tests;
