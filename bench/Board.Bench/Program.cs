@@ -27,7 +27,7 @@ return mode switch
 static int Usage()
 {
     Console.Error.WriteLine("usage: board-bench [bench [frames] [rest] | window [frames] | shot FILE [--mode rest|pour|joined] [--frames N] [--level K] " +
-        "[--style ID] [--background ID] [--add-bottle] [--select] [--confetti] [--window WxH] [--pour-frame N]]");
+        "[--style ID] [--background ID] [--add-bottle] [--select] [--confetti] [--symbols] [--window WxH] [--pour-frame N]]");
     return 2;
 }
 
@@ -74,6 +74,9 @@ internal static class Shot
                     break;
                 case "--confetti":
                     options = options with { Confetti = true };
+                    break;
+                case "--symbols":
+                    Tintvale.Game.Settings.ColorSymbolsSetting.SetForRun(true);
                     break;
                 case "--pour-frame":
                     options = options with { PourFrame = int.Parse(Next(), CultureInfo.InvariantCulture) };
