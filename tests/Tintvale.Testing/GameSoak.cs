@@ -92,7 +92,9 @@ public static class GameSoak
             for (; action < actions || (lastLevel - startLevel < minLevels && action < 3 * actions); action++)
             {
                 var scene = Scenes.FindObjectOfType<GameScene>() ?? throw new SoakFailure($"action {action}: the game scene is gone");
-                var level = CurrentLevel(scene);
+                // The daily puzzle sits between two boards of the same level: it is checked against its own bottles.
+                var daily = scene.GameModel?.ActiveDaily;
+                var level = daily is null ? CurrentLevel(scene) : lastLevel;
                 if (level != lastLevel)
                 {
                     if (lastLevel >= 0 && level != lastLevel + 1)
@@ -114,7 +116,7 @@ public static class GameSoak
                 var atRest = AtRest(scene, board);
                 if (atRest && ReadBoard(board) is { } bottles)
                 {
-                    CheckVolumes(levels.GetLevel(level), bottles, action);
+                    CheckVolumes(daily is null ? levels.GetLevel(level) : new Level(level, [.. daily.Bottles]), bottles, action);
                     boardChecks++;
                 }
 

@@ -1,0 +1,12 @@
+using Tintvale.Engine.Localizations;
+
+namespace Tintvale.Game.Settings;
+
+/// <summary>Texts of the game from the active string table, with the English text when the table lacks the id.</summary>
+public static class GameText
+{
+    public static string Get(StringId id, string english) => LocalizationSystem.Instance.GetString(id) ?? english;
+
+    public static string Format(StringId id, string english, params object[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(id, english), args);
+}
