@@ -75,6 +75,7 @@ public static class DesktopApp
         using var store = FileKeyValueStore.InFolder(dataFolder);
         using var journal = SaveJournal.Wrap(store) as SaveJournal;
         var settings = SdkSettingsLoader.Load(dataFolder);
+        Game.Settings.ColorSymbolsSetting.SetForRun(options.Symbols);
         var hostOptions = new MonoGameHostOptions
         {
             BuildList = options.Scene is { } standIn ? GameBuild.WithGameScene(GameBuild.StandInScenes[standIn]) : GameBuild.Scenes,

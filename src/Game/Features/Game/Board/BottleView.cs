@@ -28,7 +28,7 @@ public sealed class BottleView : View
     public const float StreamNodeWidth = 100f;
     public const float StreamWidthFactor = 0.7f;
     private const float GlowFadeSpeed = 9f;
-    private const float HintGlowLow = 0.3f;
+    private const float HintGlowLow = 0.55f;
     private const float HintPulseSpeed = 6f;
 
 
@@ -102,6 +102,7 @@ public sealed class BottleView : View
     public RectNode WaterContainer => _waterContainer ?? throw NotBuilt();
 
     public RectNode ContentTransform => _contentTransform ?? throw NotBuilt();
+
 
     public RectNode? WaterReferenceTransform => _waterReferenceTransform;
 

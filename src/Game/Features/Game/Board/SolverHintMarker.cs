@@ -13,8 +13,9 @@ namespace Tintvale.Game.Board;
 /// </summary>
 public sealed class SolverHintMarker : Component
 {
-    public const float ArrowGap = 40f;
-    public const float BobHeight = 18f;
+    /// <summary>How far the arrow's tip dips into the target's mouth, so it reads as pointing at this bottle.</summary>
+    public const float TipOverlap = 26f;
+    public const float BobHeight = 16f;
     public const float BobSpeed = 5f;
 
     private GameBoardView? _board;
@@ -76,10 +77,21 @@ public sealed class SolverHintMarker : Component
         }
         source.IsHinted = true;
         var bounds = target.ContentTransform.WorldBounds;
+        // The mouth: the top of the glass interior as drawn last frame (the content's rectangle reaches higher).
+        var mouth = bounds.Y + bounds.Height;
+        var interior = target.InteriorWorld;
+        if (interior.Length > 0)
+        {
+            mouth = float.MinValue;
+            foreach (var p in interior)
+            {
+                mouth = MathF.Max(mouth, p.Y);
+            }
+        }
         var scale = target.Node.LossyScale.X;
         var bob = BobHeight * scale * 0.5f * (1f + MathF.Sin(Time.GameTime * BobSpeed));
         var size = _arrow.Node.SizeDelta.Y * _arrow.Node.LossyScale.Y;
-        _arrow.Node.WorldPosition = new Vector2(bounds.Center.X, bounds.Y + bounds.Height + (ArrowGap * scale) + (size * 0.5f) + bob);
+        _arrow.Node.WorldPosition = new Vector2(bounds.Center.X, mouth - (TipOverlap * scale) + (size * 0.5f) + bob);
         _arrow.Node.WorldRotation = 0f;
         _arrow.Enabled = true;
     }

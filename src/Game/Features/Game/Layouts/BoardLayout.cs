@@ -30,7 +30,7 @@ public static class BoardLayout
 
     public const string BoardName = "Board";
     public const string PoolName = "WaterViewPool";
-    public static readonly Vector2 HintArrowSize = new(110f, 110f);
+    public static readonly Vector2 HintArrowSize = new(96f, 96f);
     public static readonly Color HintArrowColor = Color.FromHex("#FFD94AF2");
 
     /// <summary>Builds the board under <paramref name="parent"/>, centred at <paramref name="position"/>; call

@@ -18,7 +18,10 @@ public static class HeaderLayout
     public static readonly Vector2 PillSize = new(380f, 112f);
     public const float CoinSize = 124f;
     public const float TextSize = 56f;
-    public static readonly Vector2 CalendarSize = new(126f, 132f);
+    public static readonly Vector2 CalendarSize = new(116f, 121f);
+
+    // Between the level pill and the coin, which overhangs the balance pill on the left.
+    public const float CalendarX = -22f;
     public static readonly Vector2 StreakBadgeSize = new(66f, 66f);
     public const float StreakTextSize = 34f;
 
@@ -48,7 +51,7 @@ public static class HeaderLayout
         var balanceText = UiKit.Label("BalanceText", balance.SceneObject, "0", TextSize, new Vector2(36f, 0f),
             new Vector2(PillSize.X - 120f, PillSize.Y), UiKit.TextLight, shadow: UiKit.TextShadow);
 
-        var calendar = UiKit.Node("DailyButton", header, new Vector2(0f, PillY), CalendarSize, anchor: new Vector2(0.5f, 1f));
+        var calendar = UiKit.Node("DailyButton", header, new Vector2(CalendarX, PillY), CalendarSize, anchor: new Vector2(0.5f, 1f));
         UiKit.Picture(calendar, "Sprites/Buttons/Calendar", raycast: true);
         var calendarGroup = UiKit.Group(calendar);
         var calendarButton = calendar.AddComponent<Button>(b => b.PressedScale = ControlsLayout.PressedScale);

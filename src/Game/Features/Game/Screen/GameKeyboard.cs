@@ -9,7 +9,7 @@ namespace Tintvale.Game.Screen;
 
 /// <summary>
 /// The desktop's keys on the game screen: number keys pick bottles in board order (Shift adds ten), Ctrl+Z presses
-/// undo, H the solver hint and R restart, each only while a tap could do the same. Escape is the scene's back key, not handled here.
+/// undo, H the solver hint, D the daily puzzle and R restart, each only while a tap could do the same. Escape is the scene's back key, not handled here.
 /// </summary>
 public sealed class GameKeyboard : Component
 {
@@ -42,6 +42,10 @@ public sealed class GameKeyboard : Component
         if (!ctrl && Input.GetKeyDown(Key.H))
         {
             Press(scene, scene.SolverHintButton);
+        }
+        if (!ctrl && Input.GetKeyDown(Key.D))
+        {
+            Press(scene, scene.DailyButton);
         }
         if (!ctrl && Input.GetKeyDown(Key.R) && scene.RestartLevelButton is { } restart && restart != null
             && restart.IsInteractable() && scene.IsBoardInputAllowed)
