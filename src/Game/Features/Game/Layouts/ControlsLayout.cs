@@ -12,7 +12,8 @@ namespace Tintvale.Game.Layouts;
 /// menu.</summary>
 public static class ControlsLayout
 {
-    public const float RowY = 150f;
+    /// <summary>Centre of the row above the bottom edge: clear of the 160-unit banner ad that shows from the third level.</summary>
+    public const float RowY = 272f;
     public const float ButtonPitch = 204f;
     public static readonly Vector2 ButtonSize = new(184f, 192f);
     public const float PressedScale = 0.92f;

@@ -41,8 +41,7 @@ public static class SettingsLayout
     public static readonly Vector2 StatisticsTitlePosition = new(0f, -10f);
     public static readonly Vector2 StatisticsPosition = new(0f, -225f);
     public static readonly Vector2 StatisticsSize = new(760f, 340f);
-    public const float StatisticsLineHeight = 46f;
-    public const float StatisticsTextSize = 36f;
+    public const float StatisticsTextSize = 40f;
     public static readonly Vector2 ShopTitlePosition = new(0f, -460f);
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
@@ -115,7 +114,7 @@ public static class SettingsLayout
         var off = UiKit.Stretched("Off", row);
         UiKit.Picture("Icon", off, offIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
         UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(270f, 0f), new Vector2(176f, 96f));
-        UiKit.Label("Label", row, label, 52f, new Vector2(-20f, 0f), new Vector2(380f, 100f), RowTextColor,
+        UiKit.Label("Label", row, label, 50f, new Vector2(12f, 0f), new Vector2(340f, 100f), RowTextColor,
             alignment: TextAlignment.MiddleLeft);
         var group = UiKit.Group(row);
         var button = row.AddComponent<Tintvale.Platform.UI.Button>(b => b.PressedScale = 0.97f);
