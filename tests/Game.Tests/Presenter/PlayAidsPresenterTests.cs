@@ -13,6 +13,8 @@ public sealed class PlayAidsPresenterTests
     public void A_hint_shows_the_next_pour_of_a_solution_costs_one_of_three_and_is_reported()
     {
         using var rig = new PresenterRig(4, Board).Open();
+        var statistics = new PlayStatistics();
+        var hintsBefore = statistics.Hints;
         rig.View.Clear();
         rig.Presenter.OnSolverHintButtonClick();
         // Taps while the search runs do not stack.
@@ -28,6 +30,22 @@ public sealed class PlayAidsPresenterTests
         Assert.Equal(["solver_hint 5"], rig.Analytics.Calls.Where(c => c.StartsWith("solver_hint", StringComparison.Ordinal)));
         Assert.Equal(2, rig.Presenter.SolverHintsLeft);
         Assert.Equal("SetSolverHintsCount 2", rig.View.Named("SetSolverHintsCount").Last());
+        Assert.Equal(hintsBefore + 1, statistics.Hints);
+    }
+
+    [Fact]
+    public void Pours_undos_and_completed_levels_are_counted_for_the_statistics()
+    {
+        using var rig = new PresenterRig(4, "a2 | a2 | -").Open();
+        var statistics = new PlayStatistics();
+        var before = (statistics.Pours, statistics.Undos, statistics.LevelsCompleted);
+        rig.Tap(1, 3);
+        rig.View.FinishPours();
+        rig.Presenter.OnUndoButtonClick();
+        rig.Tap(1, 2);
+        Assert.True(rig.Model.IsLevelCompleted());
+        Assert.Equal((before.Pours + 2, before.Undos + 1, before.LevelsCompleted + 1),
+            (statistics.Pours, statistics.Undos, statistics.LevelsCompleted));
     }
 
     [Fact]
