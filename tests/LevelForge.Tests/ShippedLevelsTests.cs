@@ -1,5 +1,5 @@
-using Tintvale.Game.Puzzle;
 using System.Text.RegularExpressions;
+using Tintvale.Game.Puzzle;
 
 namespace Tintvale.LevelForge.Tests;
 

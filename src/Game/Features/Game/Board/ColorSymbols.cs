@@ -1,6 +1,6 @@
 using Tintvale.Platform;
-using Tintvale.Platform.Rendering;
 using Tintvale.Platform.Maths;
+using Tintvale.Platform.Rendering;
 using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Timing;

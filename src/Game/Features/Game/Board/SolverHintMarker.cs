@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tintvale.Platform;
-using Tintvale.Platform.UI;
 using Tintvale.Platform.Maths;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Timing;
+using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;
 

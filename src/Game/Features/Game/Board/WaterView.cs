@@ -8,8 +8,8 @@ using Tintvale.Platform.Maths;
 using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Scheduling;
-using Tintvale.Platform.UI;
 using Tintvale.Platform.Timing;
+using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tintvale.Game.Board;
 using Tintvale.Platform;
-using Tintvale.Platform.SceneGraph;
-using Tintvale.Platform.UI;
 using Tintvale.Platform.Maths;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Timing;
+using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;
 

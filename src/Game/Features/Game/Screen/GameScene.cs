@@ -23,12 +23,12 @@ using Tintvale.Game.Styles;
 using Tintvale.Game.Tutorial;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Scheduling;
 using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 using PresenterState = Tintvale.Game.Presenter.BottleViewState;
-using Tintvale.Platform.Maths;
 
 namespace Tintvale.Game.Screen;
 
