@@ -76,4 +76,27 @@ public class DailyModelTests
         Assert.Null(model.ActiveDaily);
         Assert.Equal("c2 | c2", Boards.Show(model.GetBottles()));
     }
+
+    [Fact]
+    public void Returning_from_the_daily_puzzle_finds_the_level_as_it_was_left()
+    {
+        var level = new GameModel(new FakeGameData("a2 b2 | a2 b2 | -"), new FakeUserData(), new MemoryDaily(), () => s_christmas);
+        level.StartGame();
+        // A level part-way: one pour made, one undo used, the extra bottle taken.
+        Assert.NotNull(level.PourWater(1, 3));
+        Assert.NotNull(level.PourWater(2, 3));
+        Assert.True(level.Undo());
+        Assert.True(level.AddBottle());
+        var board = Boards.Show(level.GetBottles());
+
+        level.StartDaily(Puzzle(s_christmas));
+        Assert.NotEqual(board, Boards.Show(level.GetBottles()));
+        Assert.True(level.ReturnFromDaily());
+        Assert.Null(level.ActiveDaily);
+        Assert.Equal(board, Boards.Show(level.GetBottles()));
+        Assert.Equal((4, 0), (level.GetUndoHintsCount(), level.GetAddBottleHintsCount()));
+        Assert.True(level.Undo());
+        Assert.Equal("a2 b2 | a2 b2 | - | -", Boards.Show(level.GetBottles()));
+        Assert.False(level.ReturnFromDaily());
+    }
 }

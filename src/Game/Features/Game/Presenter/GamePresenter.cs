@@ -52,6 +52,7 @@ public sealed class GamePresenter : IGamePresenter
     private int _boardVersion;
     private bool _isSearchingHint;
     private bool _isPreparingDaily;
+    private int _suspendedSolverHints = FreeSolverHintsPerLevel;
 
     public GamePresenter(IAdsGateway adsGateway, IUserDataGateway userDataGateway, IGameAnalyticsService gameAnalyticsService,
         IAppInitializationModel appInitializationModel, IGameModel gameModel, PlayStatistics? statistics = null,
@@ -215,6 +216,11 @@ public sealed class GamePresenter : IGamePresenter
 
     public void OnLevelComplete()
     {
+        if (_gameModel.ActiveDaily is not null)
+        {
+            ReturnToLevel(showInterAd: true);
+            return;
+        }
         if (_gameModel.StartNextLevel())
         {
             StartLevel(showInterAd: true, showBannerAd: true);
@@ -303,13 +309,11 @@ public sealed class GamePresenter : IGamePresenter
         }
         if (_gameModel.ActiveDaily is not null)
         {
-            // Back to the level the player was on, as it was set up.
-            _gameModel.StartGame();
-            _boardVersion++;
-            StartLevel(showInterAd: false, showBannerAd: false);
+            ReturnToLevel(showInterAd: false);
             return;
         }
         _isPreparingDaily = true;
+        _suspendedSolverHints = _solverHintsLeft;
         PendingCheck = PrepareDaily(_today());
         PendingCheck.Forget();
     }
@@ -320,7 +324,7 @@ public sealed class GamePresenter : IGamePresenter
         var outlookWithExtra = BoardOutlook.Undecided;
         try
         {
-            (answer, outlookWithExtra) = await Task.Run(() =>
+            (answer, outlookWithExtra) = await SolverWork.Run(() =>
             {
                 var next = BoardAdvisor.NextMove(board);
                 var rescue = next.Outlook == BoardOutlook.DeadEnd && extraCapacity > 0
@@ -372,7 +376,7 @@ public sealed class GamePresenter : IGamePresenter
 
     private async Task CheckForDeadEnd(List<Bottle> board, int extraCapacity, int version)
     {
-        var outlook = await Task.Run(() => BoardAdvisor.Assess(board, extraCapacity));
+        var outlook = await SolverWork.Run(() => BoardAdvisor.Assess(board, extraCapacity));
         await MainLoop.SwitchToMainLoop();
         // Only a proven dead end is told: a search out of budget counts as solvable.
         if (outlook != BoardOutlook.DeadEnd || _view is null || version != _boardVersion || _gameModel.IsLevelCompleted())
@@ -387,7 +391,7 @@ public sealed class GamePresenter : IGamePresenter
         DailyPuzzle puzzle;
         try
         {
-            puzzle = await Task.Run(() => DailyPuzzle.For(date));
+            puzzle = await SolverWork.Run(() => DailyPuzzle.For(date));
         }
         finally
         {
@@ -406,6 +410,21 @@ public sealed class GamePresenter : IGamePresenter
         UpdateHints();
         // No tutorial on the daily board, whatever level the player is on.
         _tutorialHandler.OnSetCurrentLevel(new Level(-1, level.Bottles));
+    }
+
+    /// <summary>From the daily puzzle back to the player's level, where it was left (board, undos and hints).</summary>
+    private void ReturnToLevel(bool showInterAd)
+    {
+        if (!_gameModel.ReturnFromDaily())
+        {
+            return;
+        }
+        var hints = _suspendedSolverHints;
+        StartLevel(showInterAd, showBannerAd: true);
+        _solverHintsLeft = hints;
+        // The level's own view starts from its first board; the board in play replaces it.
+        _view?.SetBottles(_gameModel.GetBottles());
+        UpdateHints();
     }
 
     private int ExtraBottleCapacity(List<Bottle> board) =>

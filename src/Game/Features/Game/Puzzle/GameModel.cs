@@ -23,6 +23,7 @@ public sealed class GameModel : IGameModel
     private readonly Stack<List<Bottle>> _levelHistory = new();
     private Level? _activeLevel;
     private DailyPuzzle? _daily;
+    private SuspendedLevel? _suspended;
     private LevelResult? _levelResult;
     private bool _isLevelCompleted;
     private int _undoHintsCount;
@@ -47,14 +48,42 @@ public sealed class GameModel : IGameModel
 
     public DailyPuzzle? ActiveDaily => _daily;
 
-    public void StartGame() => SetUpLevel(_userDataGateway.LastCompletedLevelIndex + 1);
+    public void StartGame()
+    {
+        _suspended = null;
+        SetUpLevel(_userDataGateway.LastCompletedLevelIndex + 1);
+    }
 
     public void StartDaily(DailyPuzzle puzzle)
     {
         ArgumentNullException.ThrowIfNull(puzzle);
+        // The level in play waits for the player's return; a daily opened from another daily keeps the level it left.
+        if (_daily is null)
+        {
+            _suspended = _activeLevel is not null && !_isLevelCompleted ? Suspend() : null;
+        }
         var index = _userDataGateway.LastCompletedLevelIndex + 1;
         SetUp(new Level(index, [.. puzzle.Bottles]));
         _daily = puzzle;
+    }
+
+    public bool ReturnFromDaily()
+    {
+        if (_daily is null)
+        {
+            return false;
+        }
+        var index = _userDataGateway.LastCompletedLevelIndex + 1;
+        if (_suspended is { } suspended && suspended.Level.Index == index)
+        {
+            Resume(suspended);
+        }
+        else
+        {
+            SetUpLevel(index);
+        }
+        _suspended = null;
+        return true;
     }
 
     public bool StartNextLevel()
@@ -65,7 +94,11 @@ public sealed class GameModel : IGameModel
             return false;
         }
 
-        SetUpLevel(_daily is null ? ActiveLevel.Index + 1 : _userDataGateway.LastCompletedLevelIndex + 1);
+        if (_daily is not null)
+        {
+            return ReturnFromDaily();
+        }
+        SetUpLevel(ActiveLevel.Index + 1);
         return true;
     }
 
@@ -221,6 +254,29 @@ public sealed class GameModel : IGameModel
         {
             _bottles.Add(new MutableBottle(bottle));
         }
+    }
+
+    /// <summary>What a level in play needs to go on where it stopped.</summary>
+    private sealed record SuspendedLevel(Level Level, List<MutableBottle> Bottles, List<Bottle>[] History, int UndoHints,
+        int AddBottleHints, int LastWaterId, int LastBottleId);
+
+    private SuspendedLevel Suspend() => new(ActiveLevel, [.. _bottles.Select(b => new MutableBottle(b))], [.. _levelHistory],
+        _undoHintsCount, _addBottleHintsCount, _lastWaterId, _lastBottleId);
+
+    private void Resume(SuspendedLevel level)
+    {
+        SetUp(level.Level);
+        _bottles.Clear();
+        _bottles.AddRange(level.Bottles);
+        // The stack enumerated newest first: push back oldest first.
+        for (var i = level.History.Length - 1; i >= 0; i--)
+        {
+            _levelHistory.Push(level.History[i]);
+        }
+        _undoHintsCount = level.UndoHints;
+        _addBottleHintsCount = level.AddBottleHints;
+        _lastWaterId = level.LastWaterId;
+        _lastBottleId = level.LastBottleId;
     }
 
     private LevelResult FinishLevel() => _daily is { } daily ? FinishDaily(daily) : FinishLevelOfProgress();

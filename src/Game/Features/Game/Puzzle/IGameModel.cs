@@ -17,6 +17,12 @@ public interface IGameModel
     /// </summary>
     void StartDaily(DailyPuzzle puzzle);
 
+    /// <summary>
+    /// Leaves the daily puzzle for the player's level, as it was when the daily puzzle was opened (board, undo history
+    /// and hints), or freshly set up when the progress has moved on since; false when no daily puzzle is on the board.
+    /// </summary>
+    bool ReturnFromDaily();
+
     /// <summary>The daily puzzle on the board, or null while a level is played.</summary>
     DailyPuzzle? ActiveDaily { get; }
 
