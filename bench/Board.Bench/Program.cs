@@ -13,7 +13,12 @@ using Tintvale.Platform.SceneLoading;
 //        window [frames]                 window frame time of that board against a bare window (child processes)
 //        shot FILE [options]             renders the board demo in the real window, writes the last frame as a PNG
 //          --mode rest|pour|joined  --frames N  --level K  --style Bottle_XX  --background Background_XX
-//          --add-bottle  --select  --confetti  --window WxH  --pour-frame N
+//          --add-bottle  --select  --confetti  --symbols  --window WxH  --pour-frame N
+//        TINTVALE_SYMBOLS=on draws the colour symbols in every mode.
+if (Environment.GetEnvironmentVariable("TINTVALE_SYMBOLS") == "on")
+{
+    Tintvale.Game.Settings.ColorSymbolsSetting.SetForRun(true);
+}
 var mode = args.Length > 0 ? args[0] : "bench";
 return mode switch
 {
