@@ -43,7 +43,8 @@ public sealed class GameKeyboard : Component
         {
             Press(scene, scene.SolverHintButton);
         }
-        if (!ctrl && Input.GetKeyDown(Key.D))
+        // The calendar lives in the header, which the first level hides.
+        if (!ctrl && Input.GetKeyDown(Key.D) && scene.GameHeaderView is { IsVisible: true })
         {
             Press(scene, scene.DailyButton);
         }

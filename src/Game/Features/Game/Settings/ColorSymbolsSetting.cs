@@ -4,7 +4,7 @@ namespace Tintvale.Game.Settings;
 
 /// <summary>
 /// The "Colour symbols" switch: stored in the preferences (off until the player turns it on), and a value for one run
-/// from the command line that wins over the stored one without replacing it.
+/// from the command line that wins over the stored one without replacing it. The water reads it as it draws.
 /// </summary>
 public static class ColorSymbolsSetting
 {
@@ -13,9 +13,6 @@ public static class ColorSymbolsSetting
     // A process-wide command-line choice: kept across runtime resets (a test that sets it clears it again).
     private static bool? s_runOverride;
 
-    /// <summary>Raised on the main loop after the switch changes.</summary>
-    public static event Action? Changed;
-
     public static bool Enabled => s_runOverride ?? PlayerPrefsPlus.GetBool(PrefsKey, false);
 
     /// <summary>The player's choice: stored, and it ends any run value.</summary>
@@ -23,13 +20,8 @@ public static class ColorSymbolsSetting
     {
         s_runOverride = null;
         PlayerPrefsPlus.SetBool(PrefsKey, enabled);
-        Changed?.Invoke();
     }
 
     /// <summary>For this run only (null: back to the stored value).</summary>
-    public static void SetForRun(bool? enabled)
-    {
-        s_runOverride = enabled;
-        Changed?.Invoke();
-    }
+    public static void SetForRun(bool? enabled) => s_runOverride = enabled;
 }
