@@ -52,4 +52,21 @@ public class ColorVisionTests
             first.Colors.Select(c => c.Name));
         Assert.True(first.MinimumDistance >= PaletteDesigner.TargetDistance);
     }
+
+    [Fact]
+    public void The_palette_verb_measures_the_shipped_palette_without_rewriting_it()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var file = ShippedFiles.PathOf(dir, WaterColorPalette.DefaultFileName);
+        var before = File.ReadAllText(file);
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["palette", "--dir", dir], output, TextWriter.Null));
+        var text = output.ToString();
+        foreach (var vision in new[] { "Normal", "Protanopia", "Deuteranopia", "Tritanopia" })
+        {
+            Assert.Matches($@"{vision}\s+\d+\.\d", text);
+        }
+        Assert.Contains("smallest CIEDE2000 distance 9.2", text);
+        Assert.Equal(before, File.ReadAllText(file));
+    }
 }
