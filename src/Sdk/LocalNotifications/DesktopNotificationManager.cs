@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.LocalNotifications;
@@ -300,15 +302,19 @@ public sealed partial class DesktopNotificationManager : ILocalNotificationManag
 
     private void Load()
     {
-        string json;
+        string? json = null;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            json = File.ReadAllText(FilePath);
+            json = GuardedFile.ReadAllText(FilePath, Path.GetDirectoryName(FilePath)!, GuardedFile.Caps.Settings);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (BadFileException e)
+        {
+            // Not a usable file (a FIFO, a device, too large, not UTF-8): set aside below like damaged content.
+            _log.Warning($"notifications: {LogText.Escape(e.Message)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -319,10 +325,11 @@ public sealed partial class DesktopNotificationManager : ILocalNotificationManag
         StoredFile? stored = null;
         try
         {
-            stored = JsonSerializer.Deserialize(json, s_json);
+            stored = json is null ? null : JsonSerializer.Deserialize(json, s_json);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any conversion failure (wrong kinds, numbers out of range, lone surrogates) means the same: a bad file.
         }
 
         if (stored?.Pending is null || stored.Version != FormatVersion || stored.Pending.Any(p => p is null || p.Id <= 0))

@@ -26,6 +26,10 @@ internal sealed class WaterBands
     private const float RippleHold = 1.5f;
     private const float RippleFade = 1.5f;
 
+    // The colour symbol: a share of one unit's height in the upright glass, and at most this share of the glass width.
+    private const float SymbolUnitShare = 0.7f;
+    private const float SymbolWidthShare = 0.62f;
+
     private readonly Vector2[] _interior;
     private readonly float _interiorHalfWidth;
     // Per-frame scratch for the geometry.
@@ -60,7 +64,8 @@ internal sealed class WaterBands
 
     /// <summary>Turns the layers' upright height ranges into level bands in the glass as it stands now.</summary>
     /// <param name="seed">Shifts the ripple's phase, so bottles side by side do not ripple in step.</param>
-    public void Draw(RectNode glass, RectNode container, RectNode? reference, IReadOnlyList<WaterView> layers, int seed)
+    /// <param name="unitShare">One unit of water as a share of the container's height (1 / capacity).</param>
+    public void Draw(RectNode glass, RectNode container, RectNode? reference, IReadOnlyList<WaterView> layers, int seed, float unitShare)
     {
         if (_interior.Length < 3)
         {
@@ -87,6 +92,7 @@ internal sealed class WaterBands
         var ripple = IdleRipple * Calm(pose, layers, containerBottom, containerHeight, now);
         var phase = now * RippleSpeed;
         var (solvedRest, solvedLevel) = (float.NaN, 0f);
+        var symbolSize = MathF.Min(containerHeight * unitShare * SymbolUnitShare, 2f * _interiorHalfWidth * SymbolWidthShare) * scale;
         for (var k = 0; k < layers.Count; k++)
         {
             var view = layers[k];
@@ -97,7 +103,7 @@ internal sealed class WaterBands
             var wave = amplitude > 0f
                 ? new SurfaceWave(amplitude * scale, RippleWavelength * scale, phase + seed * 1.7f, origin.X)
                 : SurfaceWave.Flat;
-            var key = new BandKey(this, pose, restLow, restHigh, isSurface, wave.Amplitude, wave.Phase);
+            var key = new BandKey(this, pose, restLow, restHigh, isSurface, wave.Amplitude, wave.Phase, symbolSize);
             if (view.DrawnBand == key)
             {
                 // Nothing that shapes this band changed: last frame's slices still hold.
@@ -128,7 +134,7 @@ internal sealed class WaterBands
             view.DrawnBand = key;
             view.DrawnLow = low;
             view.DrawnHigh = high;
-            PlaceIndicator(view, count);
+            PlaceIndicator(view, count, symbolSize);
         }
     }
 
@@ -162,12 +168,13 @@ internal sealed class WaterBands
         return referenceY + container.AnchoredPosition.Y - container.Pivot.Y * container.Size.Y;
     }
 
-    // The "?" of a hidden layer sits at the middle of its drawn band.
-    private static void PlaceIndicator(WaterView view, int count)
+    // The "?" of a hidden layer and the colour symbol sit at the middle of the drawn band (its area's centroid).
+    private static void PlaceIndicator(WaterView view, int count, float symbolSize)
     {
         var mark = view.HiddenIndicator;
-        if (mark == null || count < 2)
+        if (count < 2)
         {
+            view.SetSymbolPlacement(Vector2.Zero, 0f);
             return;
         }
         var columns = view.Columns;
@@ -181,10 +188,16 @@ internal sealed class WaterBands
         }
         if (sumH <= 0f)
         {
+            view.SetSymbolPlacement(Vector2.Zero, 0f);
             return;
         }
-        mark.Node.WorldPosition = new Vector2(sumX / sumH, sumY / sumH);
-        mark.Node.WorldRotation = 0f;
+        var centre = new Vector2(sumX / sumH, sumY / sumH);
+        view.SetSymbolPlacement(centre, symbolSize);
+        if (mark != null)
+        {
+            mark.Node.WorldPosition = centre;
+            mark.Node.WorldRotation = 0f;
+        }
     }
 }
 
@@ -192,7 +205,8 @@ internal sealed class WaterBands
 internal readonly record struct GlassPose(Vector2 Origin, float Rotation, float Scale);
 
 /// <summary>What a layer's band was cut from, as of its last drawing.</summary>
-internal readonly record struct BandKey(WaterBands Owner, GlassPose Pose, float RestLow, float RestHigh, bool IsSurface, float Amplitude, float Phase);
+internal readonly record struct BandKey(WaterBands Owner, GlassPose Pose, float RestLow, float RestHigh, bool IsSurface, float Amplitude, float Phase,
+    float SymbolSize);
 
 /// <summary>What keeps the idle ripple going while it changes.</summary>
 internal readonly record struct Stillness(GlassPose Pose, int Layers, float Top, bool Waving);
