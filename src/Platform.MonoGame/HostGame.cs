@@ -42,6 +42,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool _firstPresented;
     private bool _presentFrame;
     private bool _lastOffscreen;
+    private double _lastPresentedAt;
+
+    /// <summary>Seconds a still picture stays on screen before it is drawn again all the same.</summary>
+    private const double RefreshSeconds = 1.0;
+    private (int Width, int Height, Microsoft.Xna.Framework.Rectangle Viewport) _surface;
     private double _nextFrameAt;
     private long _collectedDecodes;
     private long _collectedAllocations;
@@ -198,13 +203,24 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         var runtime = Runtime!;
         _presentFrame = false;
+        var buffer = GraphicsDevice.PresentationParameters;
+        var surface = (buffer.BackBufferWidth, buffer.BackBufferHeight, GraphicsDevice.Viewport.Bounds);
+        if (surface != _surface)
+        {
+            // A back buffer or viewport of another size holds none of the last picture.
+            _surface = surface;
+            _renderer?.Invalidate();
+        }
         if (FatalError is null && runtime.FatalError is { } fatal)
         {
             Stop(runtime, fatal);
         }
         if (FatalError is not null)
         {
+            // Drawn and presented every frame: the window system may hand over a surface of its final size late.
+            _renderer!.Invalidate();
             DrawErrorScreen(runtime);
+            _presentFrame = true;
             base.Draw(gameTime);
             return;
         }
@@ -226,6 +242,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             EnsureTarget(width, height);
             GraphicsDevice.SetRenderTarget(_captureTarget);
+        }
+        if (now - _lastPresentedAt > RefreshSeconds)
+        {
+            // A still picture is drawn again now and then: a window system that lost it without saying so gets it back.
+            _renderer!.Invalidate();
         }
         if (capture || offscreen != _lastOffscreen)
         {
@@ -252,7 +273,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
                 GraphicsDevice.SetRenderTarget(null);
             }
             Stop(runtime, failed);
+            // Drawn and presented every frame: the window system may hand over a surface of its final size late.
+            _renderer!.Invalidate();
             DrawErrorScreen(runtime);
+            _presentFrame = true;
             base.Draw(gameTime);
             return;
         }
@@ -338,6 +362,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         base.EndDraw();
         FramesPresented++;
+        _lastPresentedAt = _clock.Elapsed.TotalSeconds;
         if (!_firstPresented)
         {
             _firstPresented = true;

@@ -6,8 +6,8 @@ using Tintvale.Platform.Storage;
 
 namespace Tintvale.Desktop.Tests;
 
-/// <summary>A still board in the real window: frames go on (the game keeps time) but none is presented again, the
-/// process stays nearly idle, and a key press shows on the next frames.</summary>
+/// <summary>A still board in the real window: frames go on (the game keeps time) but are presented only once a second,
+/// the process stays nearly idle, and a key press shows on the next frames.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class IdleTests : IDisposable
 {
@@ -38,7 +38,8 @@ public sealed class IdleTests : IDisposable
         var still = Stats(game, seconds: 3);
         var cpu = (game.CpuTime() - cpuBefore) / clock.Elapsed;
         Assert.True(still.Run - settled.Run >= 60, $"the game stopped running frames: {settled} then {still}");
-        Assert.True(still.Presented == settled.Presented, $"a still board was presented again: {settled} then {still}");
+        // Once a second a still picture is drawn again, in case the window system lost it.
+        Assert.True(still.Presented - settled.Presented <= 4, $"a still board was presented again and again: {settled} then {still}");
         Assert.True(cpu < 0.3, $"a still board cost {cpu:P0} of a core");
 
         // Key 1 lifts the first bottle: that shows at once.
