@@ -20,4 +20,5 @@ public enum StringId
     GiftNewTheme = 11,
     AdUnavailable = 12,
     AdTestMode = 13,
+    AdClosedEarly = 14,
 }

@@ -66,15 +66,19 @@ public sealed class ChestClaimPresenterTests : IDisposable
     }
 
     [Fact]
-    public void An_ad_not_watched_to_the_end_closes_the_dialog_and_grants_nothing()
+    public void An_ad_not_watched_to_the_end_keeps_the_chest_on_offer_and_a_second_try_opens_it()
     {
         _presenter.OnCreateView(Results.Level(14));
 
         _presenter.OnAdResultForChest(false);
-
-        Assert.Equal(["set 14 3", "close"], _view.Calls);
+        Assert.Equal(["set 14 3"], _view.Calls);
         Assert.Equal(0, _useCase.Runs);
         Assert.Equal(0, _data.Gateway.OpenedChestsCounter);
+
+        _presenter.OnOpenChestButtonClick();
+        _presenter.OnAdResultForChest(true);
+        Assert.Equal(["set 14 3", "ad", "show Bottle Bottle_02"], _view.Calls);
+        Assert.Equal(1, _useCase.Runs);
     }
 
     [Fact]

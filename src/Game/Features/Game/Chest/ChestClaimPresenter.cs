@@ -65,7 +65,7 @@ public sealed class ChestClaimPresenter : IChestClaimPresenter
         }
         if (!success)
         {
-            _view?.Close();
+            // The chest stays on offer (the viewer has said why the video paid nothing): try again or skip.
             return;
         }
         var result = _openChestUseCase.Execute();

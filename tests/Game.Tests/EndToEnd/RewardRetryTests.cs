@@ -1,0 +1,78 @@
+using Tintvale.Game.App;
+using Tintvale.Game.Effects;
+using Tintvale.Game.Progress;
+using Tintvale.Game.Puzzle;
+using Tintvale.Game.Services.Ads;
+using Tintvale.Platform.Runtime;
+using Tintvale.Sdk.AdMediation;
+
+namespace Tintvale.Game.Tests.EndToEnd;
+
+/// <summary>A rewarded video that cannot be shown costs the player nothing: the offer stays and a second try pays.</summary>
+public sealed class RewardRetryTests
+{
+    [Fact]
+    public void A_gift_video_that_fails_to_show_leaves_the_offer_open_and_the_second_try_grants_it_once()
+    {
+        var ads = new FirstShowFails();
+        using var game = GameRig.AtLevel(lastCompleted: 5, giftFill: 99, ads: ads);
+        game.WaitForAds();
+        var model = game.Scene.GameModel!;
+        game.WaitIdle();
+        foreach (var move in PuzzleSolver.Solve(model.GetBottles()).Moves)
+        {
+            game.Pour(move.FromBottleId, move.ToBottleId);
+        }
+        var dialog = game.LevelComplete;
+        game.Host.RunUntil(() => dialog.IsVisible && dialog.Footer!.ActiveSelf, 10);
+        var gateway = TintvaleApplication.Current!.GetAdsGateway();
+        game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake), 20);
+
+        game.Host.TapAt(dialog.TakeGiftButton!.Node);
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(1, ads.Shows);
+        Assert.True(dialog.IsVisible);
+        Assert.True(dialog.TakeGiftButton.SceneObject.ActiveInHierarchy);
+        Assert.True(dialog.SkipGiftButton!.SceneObject.ActiveInHierarchy);
+        Assert.False(game.GiftClaim.IsVisible);
+        Assert.Equal(RewardedAdViewer.NoAdMessage, ToastInGameInstance.Instance!.Message!.Content);
+        Assert.True(ToastInGameInstance.Instance.IsVisible);
+        Assert.Equal(0, new UserDataGateway().TakenGiftsCounter);
+
+        game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.GiftTake), 20);
+        game.Host.TapAt(dialog.TakeGiftButton.Node);
+        game.Host.RunUntil(() => game.GiftClaim.IsVisible, 20);
+        Assert.Equal(2, ads.Shows);
+        game.Host.StepSeconds(1);
+        game.Host.TapAt(game.GiftClaim.ContinueButton!.Node);
+        game.Host.RunUntil(() => game.LevelText == "Level 8" && game.Scene.IsBoardInputAllowed, 15);
+
+        Assert.Equal(1, new UserDataGateway().TakenGiftsCounter);
+        Assert.Equal(0, new UserDataGateway().GiftFillPercent);
+    }
+
+    /// <summary>The first rewarded video cannot be put on screen; every other ad plays unattended to its end.</summary>
+    private sealed class FirstShowFails : IAdPresenter
+    {
+        private UnattendedAdPresenter? _inner;
+
+        /// <summary>Rewarded videos asked for.</summary>
+        public int Shows { get; private set; }
+
+        public void ShowBanner(BannerAdSession banner) => Inner.ShowBanner(banner);
+
+        public void HideBanner() => Inner.HideBanner();
+
+        public void ShowFullScreen(FullScreenAdSession ad)
+        {
+            if (ad.IsRewarded && ++Shows == 1)
+            {
+                ad.Failed("the window could not show it");
+                return;
+            }
+            Inner.ShowFullScreen(ad);
+        }
+
+        private UnattendedAdPresenter Inner => _inner ??= new UnattendedAdPresenter(GameRuntime.Current!.RealTime);
+    }
+}
