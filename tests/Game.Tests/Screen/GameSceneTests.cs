@@ -1,3 +1,5 @@
+using Tintvale.Game.Services.Ads;
+using Tintvale.Game.App;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Tests.EndToEnd;
@@ -147,6 +149,32 @@ public sealed class GameSceneTests
         game.Host.StepSeconds(0.7);
         Assert.Equal(1f, ui.Alpha);
         Assert.True(ui.Interactable);
+    }
+
+    [Fact]
+    public void Game_time_runs_only_with_focus_and_no_full_screen_ad_open()
+    {
+        using var game = GameRig.AtLevel(5);
+        game.WaitForAds();
+        game.WaitIdle();
+        var gateway = TintvaleApplication.Current!.GetAdsGateway();
+        game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.AddBottleUse), 20);
+        var bottles = game.Scene.GameModel!.GetBottles().Count;
+        game.Host.TapAt(game.Scene.AddBottleButton!.Node);
+        game.Host.RunUntil(() => Time.TimeScale == 0f, 5);
+
+        // Focus coming back under the ad leaves game time stopped.
+        game.Host.SetFocus(false);
+        game.Host.SetFocus(true);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // The ad closing in the background leaves it stopped until focus returns.
+        game.Host.SetFocus(false);
+        game.Host.RunUntil(() => game.Scene.GameModel.GetBottles().Count == bottles + 1, 10);
+        game.Host.StepFrames(3);
+        Assert.Equal(0f, Time.TimeScale);
+        game.Host.SetFocus(true);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

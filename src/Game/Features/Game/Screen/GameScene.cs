@@ -195,7 +195,8 @@ public sealed class GameScene : SceneController, IGameView
         presenter.OnCreateView();
     }
 
-    protected override void OnSceneFocus(bool focus) => Time.TimeScale = focus ? 1f : 0f;
+    // Focus is one of the gate's inputs: regaining it under a full-screen ad leaves game time stopped.
+    protected override void OnSceneFocus(bool focus) => GameTimeGate.For(EngineGameClock.Instance).SetFocused(focus);
 
     protected override void OnDestroyScene()
     {
