@@ -300,7 +300,8 @@ public sealed class FakeAdMediationSdk(List<string> log) : IAdMediationSdk
         InitializationCompleted?.Invoke();
     });
 
-    public void RaiseInitializationFailed() => OnWorker(() => InitializationFailed?.Invoke(new AdError(501, "bad key")));
+    public void RaiseInitializationFailed(int code = AdErrorCodes.InvalidAppKey, string message = "bad key") =>
+        OnWorker(() => InitializationFailed?.Invoke(new AdError(code, message)));
 
     public void RaiseBannerClicked() => OnWorker(() => BannerClicked?.Invoke(Info(AdFormat.Banner)));
 

@@ -132,7 +132,8 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
     {
         lock (_lock)
         {
-            if (_init != InitState.NotStarted)
+            // A start that failed may be tried again; one under way or done is not repeated.
+            if (_init is InitState.Initializing or InitState.Initialized)
             {
                 _log.Warning("ad mediation: Init called again; ignored");
                 return;

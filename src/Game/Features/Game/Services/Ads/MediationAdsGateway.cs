@@ -41,6 +41,8 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     private bool _fullScreenInFlight;
     private bool _rewardEarned;
     private bool _interstitialRetryPending;
+    private bool _startRetryPending;
+    private int _failedStarts;
     private bool _disposed;
 
     public MediationAdsGateway(IAdMediationSdk sdk, SdkSettings settings, AttributionController attribution,
@@ -96,17 +98,73 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
             try
             {
                 _attribution.Run();
-                _sdk.Init(_appKeyAndroid.Reveal());
-                _sdk.LoadBanner(BannerSize.Smart, BannerPosition.Bottom);
-                _sdk.LoadInterstitial();
             }
             catch (Exception e)
             {
-                VLLog.LogError("Ads: starting the SDKs failed: " + e);
+                VLLog.LogError("Ads: starting the attribution SDK failed: " + e);
             }
+
+            StartSdk();
         }
 
         return _initializationTask.Task;
+    }
+
+    /// <summary>How long each failed start waits before the next try; the last wait repeats.</summary>
+    public static IReadOnlyList<TimeSpan> StartRetryDelays { get; } =
+        [TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(60)];
+
+    /// <summary>Failed starts so far (0 once a start has succeeded or none has failed).</summary>
+    public int FailedStarts => _failedStarts;
+
+    private void StartSdk()
+    {
+        try
+        {
+            _sdk.Init(_appKeyAndroid.Reveal());
+            _sdk.LoadBanner(BannerSize.Smart, BannerPosition.Bottom);
+            _sdk.LoadInterstitial();
+        }
+        catch (Exception e)
+        {
+            VLLog.LogError("Ads: starting the SDKs failed: " + e);
+            ScheduleStartRetry();
+        }
+    }
+
+    // A start that failed (no network, a service down) is tried again with growing waits, so ads and rewards come back
+    // without a restart of the game.
+    private void ScheduleStartRetry()
+    {
+        if (_disposed || _isInitialized || _startRetryPending)
+        {
+            return;
+        }
+
+        var delay = StartRetryDelays[Math.Min(_failedStarts, StartRetryDelays.Count - 1)];
+        _failedStarts++;
+        _startRetryPending = true;
+        VLLog.LogPublicWarning($"Ads: trying to start the ad SDK again in {delay.TotalSeconds:0} s");
+        RetryStartAfter(delay);
+    }
+
+    // The timer hands over to the main loop from its own callback, so the try is queued the moment the wait is over.
+    private void RetryStartAfter(TimeSpan delay)
+    {
+        ITimer? timer = null;
+        timer = _time.CreateTimer(_ =>
+        {
+            timer?.Dispose();
+            OnMainLoop(() =>
+            {
+                _startRetryPending = false;
+                if (!_disposed && !_isInitialized)
+                {
+                    StartSdk();
+                }
+            });
+        }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
     }
 
     Task IAdsGateway.Initiailze() => Initiailze();
@@ -178,6 +236,7 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     public void OnInitializationFinished(IReadOnlyList<string>? errors) => OnMainLoop(() =>
     {
         _isInitialized = true;
+        _failedStarts = 0;
         _initializationTask.TrySetResult(true);
         if (errors is null)
         {
@@ -242,6 +301,11 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     {
         VLLog.LogError("Ads: the ad SDK did not start: " + error);
         _initializationTask.TrySetResult(false);
+        // A missing or wrong key stays wrong until the settings change: only other failures are worth a new try.
+        if (error.Code != AdErrorCodes.InvalidAppKey)
+        {
+            ScheduleStartRetry();
+        }
     });
 
     private void HandleBannerClicked(AdInfo info) => OnMainLoop(() => OnAdRevenuePaidEvent(info));
