@@ -253,12 +253,17 @@ public sealed class AdsGatewayTests : IDisposable
     }
 
     [Fact]
-    public void The_test_mode_switch_is_written_and_read_back()
+    public void Setting_test_mode_has_no_effect_and_only_the_stored_switch_turns_it_on()
     {
         var store = _host.Store;
         Assert.False(_gateway.IsTestModeEnabled());
         _gateway.SetTestModeEnabled(true);
-        Assert.Equal(1, store.GetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, -1));
+        Assert.False(store.HasKey(AdsSettings.PrefsKeys.IsAdTestModeEnabled));
+        Assert.False(_gateway.IsTestModeEnabled());
+
+        store.SetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, 1);
+        Assert.True(_gateway.IsTestModeEnabled());
+        _gateway.SetTestModeEnabled(false);
         Assert.True(_gateway.IsTestModeEnabled());
 
         store.SetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, 2);

@@ -171,8 +171,13 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
 
     public bool IsTestModeEnabled() => _adsSettings.IsAdTestModeEnabled;
 
-    /// <summary>Writes the switch, so the settings dialog reads back what it set.</summary>
-    public void SetTestModeEnabled(bool modeEnabled) => _adsSettings.IsAdTestModeEnabled = modeEnabled;
+    /// <summary>
+    /// Has no effect: test mode is read from the stored switch only, so a hidden tap sequence can never turn it on for
+    /// good (with its fast reminders and free level skips).
+    /// </summary>
+    public void SetTestModeEnabled(bool modeEnabled)
+    {
+    }
 
     public bool ShowBanner(string placement)
     {
