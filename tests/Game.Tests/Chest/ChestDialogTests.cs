@@ -29,7 +29,7 @@ public sealed class ChestDialogTests : IDisposable
             var root = new SceneObject("Game");
             root.Node.Stretch();
             _presenter = new ChestClaimPresenter(_analytics,
-                new OpenChestUseCase(_data, ListCatalog.Of(10, 10), ScriptedRandom.Lowest()), _data);
+                new OpenChestUseCase(_data, ListCatalog.Of(10, 10), ScriptedRandom.Lowest()));
             _dialog = ChestLayout.Build(root, _presenter);
             _gift = BareGiftDialog.Build(root);
         }));

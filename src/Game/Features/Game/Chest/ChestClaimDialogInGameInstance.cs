@@ -88,7 +88,7 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
             var analytics = App?.GetGameAnalyticsService()
                 ?? throw new InvalidOperationException($"{nameof(ChestClaimDialogInGameInstance)} needs the game application.");
             var userData = new UserDataGateway();
-            Presenter = new ChestClaimPresenter(analytics, new OpenChestUseCase(userData, new CatalogItemsRepository()), userData);
+            Presenter = new ChestClaimPresenter(analytics, new OpenChestUseCase(userData, new CatalogItemsRepository()));
         }
         Presenter.AttachView(this);
         if (SkipChestButton != null)
