@@ -134,6 +134,16 @@ public sealed class RecordingGameAnalytics : IGameAnalyticsService
 /// <summary>A gateway whose events the test raises by hand.</summary>
 public sealed class FakeAdsGateway : IAdsGateway
 {
+    public event Action<float>? OnBannerHeightChanged;
+
+    public float BannerHeight { get; private set; }
+
+    public void RaiseBannerHeight(float height)
+    {
+        BannerHeight = height;
+        OnBannerHeightChanged?.Invoke(height);
+    }
+
     public event Action? OnInterstitialAdOpen;
 
     public event Action? OnInterstitialAdClosed;
@@ -236,6 +246,24 @@ public sealed class FakeAdMediationSdk(List<string> log) : IAdMediationSdk
     public event Action<AdInfo>? BannerLoaded;
 
     public event Action<AdError>? BannerLoadFailed;
+
+    public event Action<AdInfo>? BannerDisplayed;
+
+    public event Action? BannerHidden;
+
+    public float BannerDisplayedHeight { get; private set; }
+
+    public void RaiseBannerDisplayed(float height = BannerSizes.SmartHeight) => OnWorker(() =>
+    {
+        BannerDisplayedHeight = height;
+        BannerDisplayed?.Invoke(Info(AdFormat.Banner));
+    });
+
+    public void RaiseBannerHidden() => OnWorker(() =>
+    {
+        BannerDisplayedHeight = 0f;
+        BannerHidden?.Invoke();
+    });
 
     public event Action<AdInfo>? BannerClicked;
 

@@ -224,6 +224,10 @@ internal sealed class PresenterRig : IDisposable
 /// <summary>An ads gateway whose rewarded videos the test finishes by hand; records what was asked of it.</summary>
 internal sealed class ScriptedAdsGateway : Tintvale.Game.Services.Ads.IAdsGateway
 {
+    public event Action<float>? OnBannerHeightChanged { add { } remove { } }
+
+    public float BannerHeight => 0f;
+
     public event Action? OnInterstitialAdOpen;
 
     public event Action? OnInterstitialAdClosed;

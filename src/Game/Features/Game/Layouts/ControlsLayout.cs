@@ -21,7 +21,10 @@ public static class ControlsLayout
     public const float BadgeTextSize = 42f;
 
     public sealed record Parts(GameButtonView Undo, Text UndoRemains, Text UndoDefaultCount, GameButtonView AddBottle, Button Restart,
-        ButtonView Menu);
+        ButtonView Menu, BannerReserveFit Reserve);
+
+    /// <summary>The row's top edge above the bottom of the screen, as laid out.</summary>
+    public const float RowTop = RowY + 96f;
 
     public static Parts Build(SceneObject parent)
     {
@@ -30,6 +33,8 @@ public static class ControlsLayout
         row.Node.AnchorMax = new Vector2(0.5f, 0f);
         row.Node.SizeDelta = new Vector2(4 * ButtonPitch, ButtonSize.Y);
         row.Node.AnchoredPosition = new Vector2(0f, RowY);
+        // The row rises above a banner at the bottom edge.
+        var reserve = row.AddComponent<BannerReserveFit>(f => f.Mode = BannerReserveFit.FitMode.Shift);
 
         var (undo, undoObj) = GameButton(row, "UndoButton", "Sprites/Buttons/Undo", -1.5f);
         var counter = UiKit.Picture("Counter", undoObj, "Sprites/UI/Badge", new Vector2(62f, 64f), BadgeSize);
@@ -60,7 +65,7 @@ public static class ControlsLayout
             v.Canvas = menuGroup;
         });
 
-        return new Parts(undo, remains, defaultCount, addBottle, restart, menu);
+        return new Parts(undo, remains, defaultCount, addBottle, restart, menu, reserve);
     }
 
     private static (GameButtonView View, SceneObject Obj) GameButton(SceneObject row, string name, string sprite, float slot)

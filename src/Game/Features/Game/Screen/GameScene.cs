@@ -54,6 +54,8 @@ public sealed class GameScene : SceneController, IGameView
     private IGameModel? _gameModel;
     private LevelCompleteSequence? _levelComplete;
     private InGameDialogs _dialogs = new([], new RewardedAdSlot());
+    private List<BannerReserveFit> _bannerReserves = [];
+    private IAdsGateway? _adsGateway;
     private RoutineHandle? _levelRestartScript;
     private List<IDisposable> _interstitials = [];
     private List<Bottle> _boardBottles = [];
@@ -158,6 +160,9 @@ public sealed class GameScene : SceneController, IGameView
         _gamePresenter.AttachView(this);
 
         _dialogs = InGameDialogs.Gather(SceneObject);
+        _bannerReserves = [.. SceneObject.GetComponentsInChildren<BannerReserveFit>(includeInactive: true)];
+        _adsGateway = app.GetAdsGateway();
+        _adsGateway.OnBannerHeightChanged += ReserveBanner;
         _levelComplete = new LevelCompleteSequence(this);
         WaterViewPool?.Initialize();
         CoinProjectilePool?.Initialize();
@@ -192,7 +197,24 @@ public sealed class GameScene : SceneController, IGameView
         {
             RestartLevelButton.OnClick += presenter.OnRestartLevelButtonClick;
         }
+        ReserveBanner(_adsGateway?.BannerHeight ?? 0f);
         presenter.OnCreateView();
+    }
+
+    /// <summary>The height the layout keeps free at the bottom for the banner now (0: none).</summary>
+    public float BannerReserve { get; private set; }
+
+    // While a banner shows, the board and every control lie wholly above it; its room is given back when it leaves.
+    private void ReserveBanner(float bannerHeight)
+    {
+        BannerReserve = BannerReserveFit.ReserveFor(bannerHeight);
+        foreach (var fit in _bannerReserves)
+        {
+            if (fit != null)
+            {
+                fit.Apply(bannerHeight);
+            }
+        }
     }
 
     // Focus is one of the gate's inputs: regaining it under a full-screen ad leaves game time stopped.
@@ -201,6 +223,10 @@ public sealed class GameScene : SceneController, IGameView
     protected override void OnDestroyScene()
     {
         GamesResourcesReferences.Destroy();
+        if (_adsGateway is not null)
+        {
+            _adsGateway.OnBannerHeightChanged -= ReserveBanner;
+        }
         _gamePresenter?.DetachView();
         ReleaseAdViewers();
         if (RewardedAdViewer.Toast == ShowToast)

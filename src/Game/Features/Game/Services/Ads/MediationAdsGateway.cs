@@ -72,6 +72,10 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
 
     public event Action? OnRewardedAdShowFailed;
 
+    public event Action<float>? OnBannerHeightChanged;
+
+    public float BannerHeight { get; private set; }
+
     public float InterstitialAdWatchTime { get; set; }
 
     public float RewardedAdWatchTime { get; set; }
@@ -272,6 +276,8 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     {
         _subscribed = true;
         _sdk.BannerClicked += HandleBannerClicked;
+        _sdk.BannerDisplayed += HandleBannerDisplayed;
+        _sdk.BannerHidden += HandleBannerHidden;
         _sdk.InterstitialOpened += HandleInterstitialOpened;
         _sdk.InterstitialClosed += HandleInterstitialClosed;
         _sdk.RewardedVideoOpened += HandleRewardedVideoOpened;
@@ -288,6 +294,8 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     {
         _subscribed = false;
         _sdk.BannerClicked -= HandleBannerClicked;
+        _sdk.BannerDisplayed -= HandleBannerDisplayed;
+        _sdk.BannerHidden -= HandleBannerHidden;
         _sdk.InterstitialOpened -= HandleInterstitialOpened;
         _sdk.InterstitialClosed -= HandleInterstitialClosed;
         _sdk.RewardedVideoOpened -= HandleRewardedVideoOpened;
@@ -312,6 +320,21 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
             ScheduleStartRetry();
         }
     });
+
+    private void HandleBannerDisplayed(AdInfo info) => OnMainLoop(() => SetBannerHeight(_sdk.BannerDisplayedHeight));
+
+    private void HandleBannerHidden() => OnMainLoop(() => SetBannerHeight(0f));
+
+    private void SetBannerHeight(float height)
+    {
+        if (height == BannerHeight)
+        {
+            return;
+        }
+
+        BannerHeight = height;
+        OnBannerHeightChanged?.Invoke(height);
+    }
 
     private void HandleBannerClicked(AdInfo info) => OnMainLoop(() => OnAdRevenuePaidEvent(info));
 
