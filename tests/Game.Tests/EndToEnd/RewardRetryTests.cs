@@ -44,11 +44,16 @@ public sealed class RewardRetryTests
         game.Host.RunUntil(() => game.GiftClaim.IsVisible, 20);
         Assert.Equal(2, ads.Shows);
         game.Host.StepSeconds(1);
+        // The result card beneath is hidden while the gift shows over it: no ribbon or "No, thanks" shows through.
+        Assert.True(dialog.IsVisible);
+        Assert.False(dialog.Card!.ActiveSelf);
+        Assert.True(game.GiftClaim.Card is null || game.GiftClaim.Card.ActiveSelf);
         game.Host.TapAt(game.GiftClaim.ContinueButton!.Node);
         game.Host.RunUntil(() => game.LevelText == "Level 8" && game.Scene.IsBoardInputAllowed, 15);
 
         Assert.Equal(1, new UserDataGateway().TakenGiftsCounter);
         Assert.Equal(0, new UserDataGateway().GiftFillPercent);
+        Assert.True(dialog.Card.ActiveSelf);
     }
 
     /// <summary>The first rewarded video cannot be put on screen; every other ad plays unattended to its end.</summary>

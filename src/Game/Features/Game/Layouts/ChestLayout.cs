@@ -125,6 +125,7 @@ public static class ChestLayout
         {
             d.Presenter = presenter;
             d.Canvas = shell.Canvas;
+            d.Card = shell.Panel;
             d.SceneTransitionIn = shell.In;
             d.SceneTransitionOut = shell.Out;
             d.Balance = balance;

@@ -113,6 +113,7 @@ public static class ShopLayout
         {
             s.Presenter = presenter;
             s.Canvas = shell.Canvas;
+            s.Card = shell.Panel;
             s.SceneTransitionIn = shell.In;
             s.SceneTransitionOut = shell.Out;
             s.Balance = balance;

@@ -237,6 +237,12 @@ public sealed class GameScene : SceneController, IGameView
 
     protected override void OnBackButtonPressed() => _dialogs.OnBackPressed();
 
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        _dialogs.UpdateCovering();
+    }
+
     // ---- IGameView -------------------------------------------------------------------------------------------------
 
     public void SetBottles(List<Bottle> bottles)
