@@ -39,12 +39,14 @@ internal sealed class RecordingGameView : IGameView
     /// <summary>Ends every pour in flight: both bottles report None.</summary>
     public void FinishPours()
     {
-        foreach (var pour in _inFlight.ToArray())
+        // Only these: a settled bottle may start a new pour (a tap kept for it), which is still in flight after.
+        var finishing = _inFlight.ToArray();
+        _inFlight.Clear();
+        foreach (var pour in finishing)
         {
             Presenter().OnBottleViewStateChanged(pour.FromBottle.Id, BottleViewState.None);
             Presenter().OnBottleViewStateChanged(pour.ToBottle.Id, BottleViewState.None);
         }
-        _inFlight.Clear();
     }
 
     public void SetBottles(List<Bottle> bottles)
@@ -72,6 +74,8 @@ internal sealed class RecordingGameView : IGameView
         Calls.Add($"SetBottleSelected {bottleId} {selected}");
         Presenter().OnBottleViewStateChanged(bottleId, selected ? BottleViewState.Selected : BottleViewState.None);
     }
+
+    public void RefusePour(int bottleId) => Calls.Add($"RefusePour {bottleId}");
 
     public void SetBottlesStyle(string styleId) => Calls.Add($"SetBottlesStyle {styleId}");
 

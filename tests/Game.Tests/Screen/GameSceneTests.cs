@@ -152,6 +152,28 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void A_refused_pour_shakes_the_target_and_leaves_the_source_raised()
+    {
+        using var game = GameRig.AtLevel(5);
+        game.WaitIdle();
+        var bottles = game.Scene.GameModel!.GetBottles();
+        var (from, to) = bottles.SelectMany(a => bottles.Select(b => (a, b)))
+            .First(p => p.a.Id != p.b.Id && p.a.Content.Count > 0 && p.b.Content.Count > 0
+                && p.a.Content[^1].ColorId != p.b.Content[^1].ColorId);
+        game.TapBottle(from.Id);
+        game.Host.StepSeconds(0.3);
+        game.TapBottle(to.Id);
+        game.Host.StepFrame();
+
+        Assert.True(game.View(to.Id).IsShaking);
+        Assert.Equal(BottleViewState.Selected, game.View(from.Id).GetState());
+        game.Host.StepSeconds(0.5);
+        Assert.False(game.View(to.Id).IsShaking);
+        Assert.Equal(0f, game.View(to.Id).ContentTransform.LocalRotation, 0.001f);
+        Assert.Equal(bottles.Select(b => b.Content.Count), game.Scene.GameModel.GetBottles().Select(b => b.Content.Count));
+    }
+
+    [Fact]
     public void Game_time_runs_only_with_focus_and_no_full_screen_ad_open()
     {
         using var game = GameRig.AtLevel(5);

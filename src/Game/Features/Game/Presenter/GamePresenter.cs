@@ -38,6 +38,7 @@ public sealed class GamePresenter : IGamePresenter
     private readonly Dictionary<int, BottleViewState> _bottleState = [];
     private readonly TutorialHandler _tutorialHandler;
     private IGameView? _view;
+    private int? _pendingTap;
 
     public GamePresenter(IAdsGateway adsGateway, IUserDataGateway userDataGateway, IGameAnalyticsService gameAnalyticsService,
         IAppInitializationModel appInitializationModel, IGameModel gameModel)
@@ -107,36 +108,59 @@ public sealed class GamePresenter : IGamePresenter
         }
         var selected = FindSelectedBottle();
         var clickedState = GetBottleState(bottleId);
+        // A tap on a bottle that is still pouring is kept, and applied as soon as the bottle has settled: it is raised
+        // as the next source, or poured into once it has finished pouring out.
+        if (clickedState.IsPouring() && (selected is null || clickedState == BottleViewState.PouringOut))
+        {
+            _pendingTap = bottleId;
+            return;
+        }
+        _pendingTap = null;
         if (selected is { } selectedId)
         {
-            if (bottleId != selectedId && clickedState != BottleViewState.PouringOut)
+            if (bottleId == selectedId)
             {
-                var result = _gameModel.PourWater(selectedId, bottleId);
-                if (result is not null)
-                {
-                    // The pour animation takes the source from Selected to PouringOut; it is not lowered here.
-                    _view?.PourWater(result);
-                    if (result.IsLevelComplete && result.LevelResult is { } levelResult)
-                    {
-                        _gameAnalyticsService.TrackLevelComplete(levelResult.Level.Index);
-                        _view?.CompleteLevel(levelResult, levelResult.Level.Index >= MinLevelIndexToWatchInterAd);
-                    }
-                    return;
-                }
+                _view?.SetBottleSelected(selectedId, false);
+                return;
             }
-            _view?.SetBottleSelected(selectedId, false);
+            var result = _gameModel.PourWater(selectedId, bottleId);
+            if (result is null)
+            {
+                // Not a pour the rules allow: the target says so, the source stays raised.
+                _view?.RefusePour(bottleId);
+                return;
+            }
+            // The pour animation takes the source from Selected to PouringOut; it is not lowered here.
+            _view?.PourWater(result);
+            if (result.IsLevelComplete && result.LevelResult is { } levelResult)
+            {
+                _gameAnalyticsService.TrackLevelComplete(levelResult.Level.Index);
+                _view?.CompleteLevel(levelResult, levelResult.Level.Index >= MinLevelIndexToWatchInterAd);
+            }
+            return;
         }
-        if (_gameModel.IsBottleEmpty(bottleId) || clickedState.IsPouring() || bottleId == selected)
+        if (_gameModel.IsBottleEmpty(bottleId))
         {
             return;
         }
         _view?.SetBottleSelected(bottleId, true);
     }
 
+    /// <summary>The bottle whose tap waits for it to stop pouring, if any.</summary>
+    public int? PendingTap => _pendingTap;
+
     public void OnBottleViewStateChanged(int bottleId, BottleViewState bottleViewState)
     {
         _bottleState[bottleId] = bottleViewState;
         _tutorialHandler.OnBottleViewStateChanged(bottleId, bottleViewState);
+        if (_pendingTap == bottleId && !bottleViewState.IsPouring())
+        {
+            _pendingTap = null;
+            if (!_gameModel.IsLevelCompleted())
+            {
+                OnBottleClick(bottleId);
+            }
+        }
     }
 
     public void OnAdResultForAddBottleHint(bool success)
@@ -146,6 +170,7 @@ public sealed class GamePresenter : IGamePresenter
             return;
         }
         _gameAnalyticsService.TrackAddBottleHintUse(_gameModel.GetLevel().Index);
+        _pendingTap = null;
         _view?.SetBottles(_gameModel.GetBottles());
         UpdateHints();
     }
@@ -187,6 +212,7 @@ public sealed class GamePresenter : IGamePresenter
             return;
         }
         _gameAnalyticsService.TrackUndoHintUse(_gameModel.GetLevel().Index);
+        _pendingTap = null;
         _view?.SetBottles(_gameModel.GetBottles());
         UpdateHints();
     }
@@ -199,6 +225,7 @@ public sealed class GamePresenter : IGamePresenter
         }
         var level = _gameModel.GetLevel();
         _gameAnalyticsService.TrackLevelRestart(level.Index);
+        _pendingTap = null;
         _view?.RestartLevel(_gameModel.GetBottles(), _gameModel.GetUndoHintsCount(), _gameModel.GetAddBottleHintsCount() > 0,
             level.Index > MinLevelIndexToWatchInterAd);
     }
@@ -233,6 +260,7 @@ public sealed class GamePresenter : IGamePresenter
         var level = _gameModel.GetLevel();
         _gameAnalyticsService.TrackLevelStart(level.Index);
         _view?.SetBalance(_userDataGateway.Balance);
+        _pendingTap = null;
         _view?.StartLevel(level, showInterAd && level.Index > MinLevelIndexToWatchInterAd,
             showBannerAd && level.Index > MinLevelIndexToWatchBannerAd);
         UpdateHints();
@@ -276,6 +304,7 @@ public sealed class GamePresenter : IGamePresenter
     private void OnActiveBottleStyleIdChanged(string styleId)
     {
         _view?.SetBottlesStyle(styleId);
+        _pendingTap = null;
         _view?.SetBottles(_gameModel.GetBottles());
     }
 

@@ -283,6 +283,12 @@ public sealed class GameScene : SceneController, IGameView
 
     public void SetBottleSelected(int bottleId, bool selected) => GameBoardView?.SetBottleSelected(bottleId, selected);
 
+    public void RefusePour(int bottleId)
+    {
+        GameBoardView?.ShakeBottle(bottleId);
+        App?.GetAudioService().PlayButtonClickSound();
+    }
+
     public void SetBottlesStyle(string styleId) => GamesResourcesReferences.GetInstance()?.SetCustomBottleViewReference(styleId);
 
     public void SetBackground(string backgroundId) => BackgroundView?.SetBackgroundId(backgroundId);
