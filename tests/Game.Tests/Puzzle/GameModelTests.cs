@@ -163,6 +163,16 @@ public class GameModelTests
     }
 
     [Fact]
+    public void The_level_reward_saturates_at_the_largest_balance()
+    {
+        var (model, data, user) = Start("r1 | -");
+        data.BalanceReward = 40;
+        user.Balance = int.MaxValue - 10;
+        var result = model.SkipLevel();
+        Assert.Equal((int.MaxValue, int.MaxValue), (user.Balance, result.ResultBalance));
+    }
+
+    [Fact]
     public void SkipLevel_pays_once_and_then_the_next_level_follows()
     {
         var (model, _, user) = Start("r1 b1 | -", "g2 | g2");
