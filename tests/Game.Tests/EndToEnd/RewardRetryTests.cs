@@ -56,6 +56,37 @@ public sealed class RewardRetryTests
         Assert.True(dialog.Card.ActiveSelf);
     }
 
+    [Fact]
+    public void A_hint_video_closed_early_changes_nothing_and_says_why()
+    {
+        using var game = GameRig.AtLevel(5, ads: new ClosesEarly());
+        game.WaitForAds();
+        game.WaitIdle();
+        var gateway = TintvaleApplication.Current!.GetAdsGateway();
+        game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.AddBottleUse), 20);
+        var bottles = game.Scene.GameModel!.GetBottles().Count;
+
+        game.Host.TapAt(game.Scene.AddBottleButton!.Node);
+        game.Host.StepSeconds(0.5);
+
+        Assert.Equal(bottles, game.Scene.GameModel.GetBottles().Count);
+        Assert.True(game.Scene.AddBottleButton.IsInteractable);
+        Assert.Equal(RewardedAdViewer.ClosedEarlyMessage, ToastInGameInstance.Instance!.Message!.Content);
+        Assert.True(ToastInGameInstance.Instance.IsVisible);
+    }
+
+    /// <summary>Every ad is closed the moment it opens.</summary>
+    private sealed class ClosesEarly : IAdPresenter
+    {
+        private readonly UnattendedAdPresenter _inner = new(watchToEnd: false);
+
+        public void ShowBanner(BannerAdSession banner) => _inner.ShowBanner(banner);
+
+        public void HideBanner() => _inner.HideBanner();
+
+        public void ShowFullScreen(FullScreenAdSession ad) => _inner.ShowFullScreen(ad);
+    }
+
     /// <summary>The first rewarded video cannot be put on screen; every other ad plays unattended to its end.</summary>
     private sealed class FirstShowFails : IAdPresenter
     {
