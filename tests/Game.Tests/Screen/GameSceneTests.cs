@@ -1,7 +1,7 @@
-using Tintvale.Game.Services.Ads;
 using Tintvale.Game.App;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
+using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Tests.EndToEnd;
 using Tintvale.Platform;
 using Tintvale.Platform.InputHandling;
