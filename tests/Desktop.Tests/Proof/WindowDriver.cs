@@ -60,14 +60,6 @@ public sealed class WindowDriver : IDisposable
 
     public void Key(string name) => Run(_display, "key", "--window", _window, name);
 
-    /// <summary>A key pressed on the focused window through the X test extension, as a keyboard would (some clients
-    /// ignore the synthetic events <see cref="Key"/> sends).</summary>
-    public void Type(string name)
-    {
-        Run(_display, "windowfocus", "--sync", _window);
-        Run(_display, "keydown", name, "sleep", "0.05", "keyup", name);
-    }
-
     public Picture Screenshot(string path)
     {
         RunTool("import", ["-window", _window, "PNG24:" + path], _display);
