@@ -57,6 +57,26 @@ public sealed class RewardRetryTests
     }
 
     [Fact]
+    public void A_gift_filled_on_a_chest_level_is_on_disk_before_the_chest_dialog_opens()
+    {
+        using var game = GameRig.AtLevel(lastCompleted: 12, giftFill: 95);
+        game.WaitIdle();
+        var moves = PuzzleSolver.Solve(game.Scene.GameModel!.GetBottles()).Moves;
+        foreach (var move in moves)
+        {
+            game.Pour(move.FromBottleId, move.ToBottleId);
+        }
+        game.Host.StepFrames(2);
+        Assert.False(Tintvale.Game.Chest.ChestClaimDialogInGameInstance.Instance!.IsVisible);
+
+        // What a kill now would leave behind.
+        using var disk = Tintvale.Platform.Storage.FileKeyValueStore.InFolder(game.DataFolder);
+        Assert.Equal(1, disk.GetInt(UserDataGateway.PrefsKeys.PendingGifts, 0));
+        Assert.Equal(0, disk.GetInt(UserDataGateway.PrefsKeys.GiftFillPercent, -1));
+        Assert.Equal(13, disk.GetInt(UserDataGateway.PrefsKeys.LastCompletedLevelIndex, -1));
+    }
+
+    [Fact]
     public void A_hint_video_closed_early_changes_nothing_and_says_why()
     {
         using var game = GameRig.AtLevel(5, ads: new ClosesEarly());
