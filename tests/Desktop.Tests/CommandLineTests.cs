@@ -88,7 +88,9 @@ public sealed class CommandLineTests
             offscreen.Environment["SDL_VIDEODRIVER"] = "offscreen";
             var badShot = Run(offscreen);
             Assert.Equal(1, badShot.ExitCode);
-            Assert.Contains("could not be written", badShot.Stderr);
+            // Refused before anything runs: its folder is a file.
+            Assert.Contains("the screenshot cannot be written", badShot.Stderr);
+            Assert.Contains("is a regular file, not a folder", badShot.Stderr);
         }
         finally
         {

@@ -21,4 +21,10 @@ public enum StringId
     AdUnavailable = 12,
     AdTestMode = 13,
     AdClosedEarly = 14,
+
+    // Notices of the desktop host; numbered apart so other new texts keep their own numbers.
+    SaveUnavailable = 90,
+    ErrorScreenTitle = 91,
+    ErrorScreenMessage = 92,
+    ErrorScreenHint = 93,
 }

@@ -328,7 +328,8 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
         }
         return BottleTemplateSource?.Invoke()
             ?? BottleTemplates.Find(BottleTemplates.DefaultStyleId)
-            ?? throw new InvalidOperationException($"No bottle template: \"Bottles/{BottleTemplates.DefaultStyleId}\" is missing.");
+            ?? throw new Platform.Content.ResourceNotFoundException($"Bottles/{BottleTemplates.DefaultStyleId}",
+                $"No bottle template: \"Bottles/{BottleTemplates.DefaultStyleId}\" is missing or damaged.");
     }
 
     private static WaterView CreateWaterView(BottleView bottle, Water water, float volume)
