@@ -108,6 +108,7 @@ public static class DesktopApp
         }
         using var journalScope = journal;
         var settings = SdkSettingsLoader.Load(dataFolder);
+        Game.Settings.ColorSymbolsSetting.SetForRun(options.Symbols);
         var hostOptions = new MonoGameHostOptions
         {
             BuildList = options.Scene is { } standIn ? GameBuild.WithGameScene(GameBuild.StandInScenes[standIn]) : GameBuild.Scenes,

@@ -57,8 +57,9 @@ public sealed class BannerWindowTests : IDisposable
         var reserve = BannerReserveFit.ReserveFor(BannerSizes.SmartHeight);
         var bannerTop = scaler.WorldToScreen(new Vector2(0f, -960f + BannerSizes.SmartHeight)).Y;
         var rowY = -960f + ControlsLayout.RowY + reserve;
-        var buttons = Enumerable.Range(0, 4)
-            .Select(i => (X: scaler.WorldToScreen(new Vector2((i - 1.5f) * ControlsLayout.ButtonPitch, 0f)).X,
+        // The row's buttons in slots -2 to 2, undo first.
+        var buttons = Enumerable.Range(0, 5)
+            .Select(i => (X: scaler.WorldToScreen(new Vector2((i - 2f) * ControlsLayout.ButtonPitch, 0f)).X,
                 Bottom: scaler.WorldToScreen(new Vector2(0f, rowY - (ControlsLayout.ButtonSize.Y / 2f))).Y))
             .ToArray();
 

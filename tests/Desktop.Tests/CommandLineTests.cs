@@ -28,6 +28,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void Symbols_on_or_off_for_the_run(string value, bool expected)
+    {
+        var (options, error) = DesktopOptions.Parse(["--symbols", value]);
+        Assert.Null(error);
+        Assert.Equal(expected, options!.Symbols);
+        Assert.Null(DesktopOptions.Parse([]).Options!.Symbols);
+    }
+
+    [Theory]
     [InlineData("--fullscreen", "Unknown option --fullscreen")]
     [InlineData("extra", "Unexpected argument \"extra\"")]
     [InlineData("--window", "needs a size")]
@@ -44,6 +55,8 @@ public sealed class CommandLineTests
     [InlineData("--dev=yes", "takes no value")]
     [InlineData("--dev --dev", "more than once")]
     [InlineData("--scene menu", "needs one of: title")]
+    [InlineData("--symbols", "needs on or off")]
+    [InlineData("--symbols yes", "needs on or off")]
     public void Refused_command_lines_name_the_problem(string commandLine, string expected)
     {
         var (options, error) = DesktopOptions.Parse(commandLine.Split(' '));

@@ -27,4 +27,20 @@ public enum StringId
     ErrorScreenTitle = 91,
     ErrorScreenMessage = 92,
     ErrorScreenHint = 93,
+
+    // Play aids: colour symbols, hints, the dead-end notice, the daily puzzle and the statistics.
+    ColourSymbols = 100,
+    Statistics = 101,
+    StatLevelsCompleted = 102,
+    StatPours = 103,
+    StatUndos = 104,
+    StatHints = 105,
+    StatDailyStreak = 106,
+    StatBestStreak = 107,
+    StatTimePlayed = 108,
+    DeadEnd = 109,
+    DailyTitle = 110,
+    NoHint = 111,
+    DurationHoursMinutes = 112,
+    DurationMinutes = 113,
 }

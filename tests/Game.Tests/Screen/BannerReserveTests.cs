@@ -19,7 +19,8 @@ public sealed class BannerReserveTests
         var scene = game.Scene;
         RectNode[] controls =
         [
-            scene.UndoButton!.Node, scene.AddBottleButton!.Node, scene.RestartLevelButton!.Node, scene.MenuButton!.Node,
+            scene.UndoButton!.Node, scene.AddBottleButton!.Node, scene.SolverHintButton!.Node, scene.RestartLevelButton!.Node,
+            scene.MenuButton!.Node,
         ];
         var laidOut = controls.Select(c => c.WorldBounds).ToArray();
         var board = scene.GameBoardView!.Node.WorldBounds;

@@ -11,8 +11,8 @@ using Tintvale.Platform.UI;
 namespace Tintvale.Game.Layouts;
 
 /// <summary>
-/// The settings dialog: a title, a row per switch (icon, name and an on/off toggle, the whole row tappable) and the two
-/// ways into the shop.
+/// The settings dialog: a title, a row per switch (icon, name and an on/off toggle, the whole row tappable), the
+/// player's statistics and the two ways into the shop.
 /// </summary>
 public static class SettingsLayout
 {
@@ -22,24 +22,31 @@ public static class SettingsLayout
     public const string TitleText = "Settings";
     public const string SoundText = "Sound";
     public const string VibrationText = "Vibration";
+    public const string SymbolsText = "Colour symbols";
+    public const string StatisticsText = "Statistics";
     public const string ShopText = "Shop";
     public const string BottlesText = "Tubes";
     public const string BackgroundsText = "Themes";
 
-    public static readonly Vector2 PanelSize = new(880f, 1010f);
-    public static readonly Vector2 PanelPosition = new(0f, 40f);
+    public static readonly Vector2 PanelSize = new(880f, 1600f);
+    public static readonly Vector2 PanelPosition = new(0f, 20f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 385f);
-    public static readonly Vector2 ClosePosition = new(388f, 453f);
-    public static readonly Vector2 RowSize = new(760f, 170f);
-    public static readonly Vector2 SoundRowPosition = new(0f, 170f);
-    public static readonly Vector2 VibrationRowPosition = new(0f, -25f);
-    public static readonly Vector2 ShopTitlePosition = new(0f, -195f);
+    public static readonly Vector2 TitlePosition = new(0f, 660f);
+    public static readonly Vector2 ClosePosition = new(388f, 728f);
+    public static readonly Vector2 RowSize = new(760f, 160f);
+    public static readonly Vector2 SoundRowPosition = new(0f, 480f);
+    public static readonly Vector2 VibrationRowPosition = new(0f, 305f);
+    public static readonly Vector2 SymbolsRowPosition = new(0f, 130f);
+    public static readonly Vector2 StatisticsTitlePosition = new(0f, -10f);
+    public static readonly Vector2 StatisticsPosition = new(0f, -225f);
+    public static readonly Vector2 StatisticsSize = new(760f, 340f);
+    public const float StatisticsTextSize = 40f;
+    public static readonly Vector2 ShopTitlePosition = new(0f, -460f);
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -340f;
-    public static readonly Vector2 AboutPosition = new(0f, -462f);
+    public const float ShopButtonsY = -590f;
+    public static readonly Vector2 AboutPosition = new(0f, -720f);
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
@@ -58,6 +65,18 @@ public static class SettingsLayout
         var sound = Toggle("SoundOption", panel, SoundRowPosition, SoundText, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
         var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, VibrationText, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
+        var symbols = Toggle("ColorSymbolsOption", panel, SymbolsRowPosition,
+            GameText.Get(Engine.Localizations.StringId.ColourSymbols, SymbolsText), "Sprites/Settings/Symbols", "Sprites/Settings/SymbolsOff");
+        symbols.SetOptionEnabled(false);
+
+        UiKit.Label("StatisticsTitle", panel, GameText.Get(Engine.Localizations.StringId.Statistics, StatisticsText), 52f,
+            StatisticsTitlePosition, new Vector2(600f, 80f), SectionColor);
+        var statisticsBox = UiKit.Node("Statistics", panel, StatisticsPosition, StatisticsSize);
+        UiKit.Picture(statisticsBox, "Sprites/UI/DialogInset");
+        var statistics = UiKit.Label("Figures", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
+            StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleLeft);
+        var statisticsValues = UiKit.Label("Values", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
+            StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleRight);
 
         UiKit.Label("ShopTitle", panel, ShopText, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
         var bottles = ShopButton("BottleButton", panel, new Vector2(-ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonBlue",
@@ -75,6 +94,9 @@ public static class SettingsLayout
             s.CloseButton = close;
             s.SoundsOption = sound;
             s.VibrationOption = vibration;
+            s.ColorSymbolsOption = symbols;
+            s.StatisticsLabels = statistics;
+            s.StatisticsValues = statisticsValues;
             s.BottleButton = bottles;
             s.BackgroundButton = backgrounds;
         });
@@ -92,7 +114,7 @@ public static class SettingsLayout
         var off = UiKit.Stretched("Off", row);
         UiKit.Picture("Icon", off, offIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
         UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(270f, 0f), new Vector2(176f, 96f));
-        UiKit.Label("Label", row, label, 58f, new Vector2(-20f, 0f), new Vector2(320f, 100f), RowTextColor,
+        UiKit.Label("Label", row, label, 50f, new Vector2(12f, 0f), new Vector2(340f, 100f), RowTextColor,
             alignment: TextAlignment.MiddleLeft);
         var group = UiKit.Group(row);
         var button = row.AddComponent<Tintvale.Platform.UI.Button>(b => b.PressedScale = 0.97f);

@@ -11,7 +11,7 @@ using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Settings;
 
-/// <summary>The settings dialog: sound and vibration switches and the two ways into the shop.</summary>
+/// <summary>The settings dialog: sound, vibration and colour-symbol switches, the statistics and the two ways into the shop.</summary>
 [SceneAttributes(Endpoint)]
 public sealed class SettingsInGameInstance : TintvaleInGameController, ISettingsView, IInGameDialog
 {
@@ -36,6 +36,13 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public ToggleSettingsOptionButtonView? VibrationOption { get; set; }
 
     public ToggleSettingsOptionButtonView? SoundsOption { get; set; }
+
+    public ToggleSettingsOptionButtonView? ColorSymbolsOption { get; set; }
+
+    /// <summary>The statistics: one label a line, and the figures right-aligned beside them.</summary>
+    public Text? StatisticsLabels { get; set; }
+
+    public Text? StatisticsValues { get; set; }
 
     /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
     public Canvas? Canvas { get; set; }
@@ -64,6 +71,10 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         {
             VibrationOption.OnClickListener = _ => presenter.OnVibrationButtonClick();
         }
+        if (ColorSymbolsOption != null)
+        {
+            ColorSymbolsOption.OnClickListener = _ => presenter.OnColorSymbolsButtonClick();
+        }
         if (BackgroundButton != null)
         {
             BackgroundButton.OnClickListener = _ => presenter.OnBackgroundButtonClick();
@@ -91,6 +102,22 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public void SetVibrationEnabled(bool vibrationEnabled) => VibrationOption?.SetOptionEnabled(vibrationEnabled);
 
     public void SetSoundsEnabled(bool soundsEnabled) => SoundsOption?.SetOptionEnabled(soundsEnabled);
+
+    public void SetColorSymbolsEnabled(bool enabled) => ColorSymbolsOption?.SetOptionEnabled(enabled);
+
+    public void SetStatistics(StatisticsSummary statistics)
+    {
+        ArgumentNullException.ThrowIfNull(statistics);
+        var rows = statistics.Rows();
+        if (StatisticsLabels != null)
+        {
+            StatisticsLabels.Content = string.Join("\n", rows.Select(r => r.Label));
+        }
+        if (StatisticsValues != null)
+        {
+            StatisticsValues.Content = string.Join("\n", rows.Select(r => r.Value));
+        }
+    }
 
     public void OpenShop(ShopPage startPage)
     {
