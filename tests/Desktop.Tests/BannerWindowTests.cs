@@ -16,7 +16,7 @@ using Xunit.Abstractions;
 namespace Tintvale.Desktop.Tests;
 
 /// <summary>
-/// The banner in the real window never covers a control: with it on screen the four main buttons sit wholly above
+/// The banner in the real window never covers a control: with it on screen every button of the row sit wholly above
 /// it, and a real press on the lowest pixels of Undo undoes a pour. Checked at three window sizes.
 /// </summary>
 [Collection(WindowCollection.Name)]
