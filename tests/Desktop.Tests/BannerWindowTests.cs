@@ -56,7 +56,7 @@ public sealed class BannerWindowTests : IDisposable
         var scaler = new CanvasScaler(width, height);
         var reserve = BannerReserveFit.ReserveFor(BannerSizes.SmartHeight);
         var bannerTop = scaler.WorldToScreen(new Vector2(0f, -960f + BannerSizes.SmartHeight)).Y;
-        var rowY = -960f + ControlsLayout.RowY + reserve;
+        var rowY = -960f + ControlsLayout.RowY + BannerReserveFit.RiseFor(reserve, ControlsLayout.RowBottom);
         // The row's buttons in slots -2 to 2, undo first.
         var buttons = Enumerable.Range(0, 5)
             .Select(i => (X: scaler.WorldToScreen(new Vector2((i - 2f) * ControlsLayout.ButtonPitch, 0f)).X,

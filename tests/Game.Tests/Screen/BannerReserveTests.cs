@@ -24,7 +24,6 @@ public sealed class BannerReserveTests
         ];
         var laidOut = controls.Select(c => c.WorldBounds).ToArray();
         var board = scene.GameBoardView!.Node.WorldBounds;
-        Assert.Contains(laidOut, r => r.Y < CanvasBottom + BannerSizes.SmartHeight); // the fault: the row reaches into the strip
 
         game.WaitForAds();
         game.Host.RunUntil(() => scene.BannerReserve > 0f, 20);
@@ -48,6 +47,13 @@ public sealed class BannerReserveTests
         game.Host.RunUntil(() => scene.BannerReserve == 0f, 5);
         Assert.Equal(laidOut, controls.Select(c => c.WorldBounds));
     }
+
+    [Theory]
+    [InlineData(176f, 54f, 122f)] // a row close to the edge rises by what the strip takes above it
+    [InlineData(176f, 176f, 0f)] // a row already clear of it stays
+    [InlineData(0f, 54f, 0f)]
+    public void A_row_rises_only_as_far_as_the_strip_reaches_above_it(float reserved, float clearBelow, float rise) =>
+        Assert.Equal(rise, BannerReserveFit.RiseFor(reserved, clearBelow));
 
     [Theory]
     // y, content bottom, top, floor -> new y, scale

@@ -25,8 +25,10 @@ public static class ControlsLayout
     public sealed record Parts(GameButtonView Undo, Text UndoRemains, Text UndoDefaultCount, GameButtonView AddBottle, Button Restart,
         ButtonView Menu, GameButtonView SolverHint, Text SolverHintsRemains, BannerReserveFit Reserve);
 
-    /// <summary>The row's top edge above the bottom of the screen, as laid out.</summary>
+    /// <summary>The row's top and bottom edges above the bottom of the screen, as laid out.</summary>
     public const float RowTop = RowY + 96f;
+
+    public const float RowBottom = RowY - 96f;
 
     public static Parts Build(SceneObject parent)
     {
@@ -36,7 +38,11 @@ public static class ControlsLayout
         row.Node.SizeDelta = new Vector2(5 * ButtonPitch, ButtonSize.Y);
         row.Node.AnchoredPosition = new Vector2(0f, RowY);
         // The row rises above a banner at the bottom edge.
-        var reserve = row.AddComponent<BannerReserveFit>(f => f.Mode = BannerReserveFit.FitMode.Shift);
+        var reserve = row.AddComponent<BannerReserveFit>(f =>
+        {
+            f.Mode = BannerReserveFit.FitMode.Shift;
+            f.ClearBelow = RowBottom;
+        });
 
         var (undo, undoObj) = GameButton(row, "UndoButton", "Sprites/Buttons/Undo", -2f);
         var counter = UiKit.Picture("Counter", undoObj, "Sprites/UI/Badge", new Vector2(62f, 64f), BadgeSize);

@@ -56,6 +56,7 @@ public static class GameSceneLayout
             f.ContentBottom = -BoardLayout.BoardHeight * BoardLayout.BoardScale / 2f;
             f.ContentTop = BoardLayout.BoardHeight * BoardLayout.BoardScale / 2f;
             f.ClearAbove = ControlsLayout.RowTop + BannerReserveFit.Gap;
+            f.Below = controls.Reserve;
         });
         var finger = TutorialLayout.BuildFinger(ui);
 

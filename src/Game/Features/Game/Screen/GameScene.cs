@@ -239,11 +239,15 @@ public sealed class GameScene : SceneController, IGameView
     private void ReserveBanner(float bannerHeight)
     {
         BannerReserve = BannerReserveFit.ReserveFor(bannerHeight);
-        foreach (var fit in _bannerReserves)
+        // Rows first: a part above a row clears the row's new place.
+        foreach (var mode in new[] { BannerReserveFit.FitMode.Shift, BannerReserveFit.FitMode.FitAbove })
         {
-            if (fit != null)
+            foreach (var fit in _bannerReserves)
             {
-                fit.Apply(bannerHeight);
+                if (fit != null && fit.Mode == mode)
+                {
+                    fit.Apply(bannerHeight);
+                }
             }
         }
     }

@@ -25,7 +25,8 @@ public sealed class BannerReserveFit : Component
 
     public enum FitMode
     {
-        /// <summary>Moves up by the reserved height (a row anchored to the bottom edge).</summary>
+        /// <summary>Moves up as far as the reserved height reaches above its own clearance (a row anchored to the
+        /// bottom edge).</summary>
         Shift,
 
         /// <summary>Keeps its top and shrinks until its bottom clears the floor (a part placed from the centre).</summary>
@@ -34,12 +35,22 @@ public sealed class BannerReserveFit : Component
 
     public FitMode Mode { get; set; }
 
+    /// <summary>Shift: how far the part's lowest edge sits above the screen's bottom edge as laid out.</summary>
+    public float ClearBelow { get; set; }
+
+    /// <summary>Shift: how far the part has risen now.</summary>
+    public float Rise { get; private set; }
+
+    /// <summary>FitAbove: the part right beneath it (a row of buttons), whose rise this one must clear too.</summary>
+    public BannerReserveFit? Below { get; set; }
+
     /// <summary>FitAbove: the content's lowest and highest extent from the node's position, in parent units as laid out.</summary>
     public float ContentBottom { get; set; }
 
     public float ContentTop { get; set; }
 
-    /// <summary>FitAbove: height above the reserved strip that must stay free (a row of buttons below the part).</summary>
+    /// <summary>FitAbove: height above the bottom edge (and above the strip, or the rise of <see cref="Below"/>) that must
+    /// stay free: a row of buttons below the part, as laid out.</summary>
     public float ClearAbove { get; set; }
 
     /// <summary>The height reserved now, in reference units (0: no banner).</summary>
@@ -61,14 +72,20 @@ public sealed class BannerReserveFit : Component
         Reserved = ReserveFor(bannerHeight);
         if (Mode == FitMode.Shift)
         {
-            node.AnchoredPosition = _laidOutPosition + new Vector2(0f, Reserved);
+            Rise = RiseFor(Reserved, ClearBelow);
+            node.AnchoredPosition = _laidOutPosition + new Vector2(0f, Rise);
             return;
         }
 
-        var (position, scale) = FitAbove(_laidOutPosition.Y, ContentBottom, ContentTop, Floor(Reserved, ClearAbove));
+        // The part beneath has made its own room already: rows are applied before the parts above them.
+        var lift = Below is { } below ? below.Rise : Reserved;
+        var (position, scale) = FitAbove(_laidOutPosition.Y, ContentBottom, ContentTop, Floor(lift, ClearAbove));
         node.AnchoredPosition = new Vector2(_laidOutPosition.X, position);
         node.LocalScale = _laidOutScale * scale;
     }
+
+    /// <summary>How far a part with <paramref name="clearBelow"/> of room under it rises for <paramref name="reserved"/>.</summary>
+    public static float RiseFor(float reserved, float clearBelow) => Math.Max(0f, reserved - clearBelow);
 
     /// <summary>The lowest y, from the canvas centre, that a part's content may reach.</summary>
     public static float Floor(float reserved, float clearAbove) => (-RectNode.ReferenceSize.Y / 2f) + reserved + clearAbove;
