@@ -19,7 +19,7 @@ public sealed class AdOverlayView : Component
 {
     public const int SortingOrder = 30000;
     public const string Title = "Advertisement";
-    public const float BannerHeight = 160f;
+    public const float BannerHeight = BannerSizes.SmartHeight;
 
     private const string BoldFont = "Fonts/Quicksand-Bold";
     private const string MediumFont = "Fonts/Quicksand-Medium";
