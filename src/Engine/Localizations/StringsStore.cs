@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
 using Tintvale.Platform.Content;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Engine.Localizations;
 
@@ -31,11 +32,14 @@ public sealed class StringsStore
         {
             try
             {
-                var store = Resources.LoadJson<StringsStore>(ResourcePath);
+                // Outside a running game (tools, unit tests) the packaged tables are read from the default root.
+                var store = GameRuntime.Current is null
+                    ? new ResourceStore(ResourceStore.DefaultRoot()).LoadJson<StringsStore>(ResourcePath)
+                    : Resources.LoadJson<StringsStore>(ResourcePath);
                 store.Localizations ??= [];
                 return store;
             }
-            catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException)
+            catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException or InvalidOperationException)
             {
                 VLLog.LogError($"String tables \"{ResourcePath}\" could not be loaded: {e.Message}");
                 return new StringsStore();

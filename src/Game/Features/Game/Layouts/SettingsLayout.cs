@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.App;
 using Tintvale.Game.Settings;
 using Tintvale.Game.Views;
@@ -19,12 +20,6 @@ public static class SettingsLayout
     /// <summary>Above the game screen's dialogs; the shop it opens draws above it.</summary>
     public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 20;
 
-    public const string TitleText = "Settings";
-    public const string SoundText = "Sound";
-    public const string VibrationText = "Vibration";
-    public const string ShopText = "Shop";
-    public const string BottlesText = "Tubes";
-    public const string BackgroundsText = "Themes";
 
     public static readonly Vector2 PanelSize = new(880f, 1010f);
     public static readonly Vector2 PanelPosition = new(0f, 40f);
@@ -52,19 +47,20 @@ public static class SettingsLayout
         var panel = shell.Panel;
         var face = UiKit.Stretched("Face", panel);
         UiKit.Picture(face, "Sprites/UI/DialogPanel", raycast: true);
-        UiKit.Label("Title", panel, TitleText, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
+        UiKit.Label("Title", panel, StringId.SettingsTitle, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
         var close = ChestLayout.Button("CloseButton", panel, "Sprites/Buttons/Close", ClosePosition, new Vector2(168f, 176f));
 
-        var sound = Toggle("SoundOption", panel, SoundRowPosition, SoundText, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
-        var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, VibrationText, "Sprites/Settings/Vibration",
+        var sound = Toggle("SoundOption", panel, SoundRowPosition, StringId.SettingsSound, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
+        var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, StringId.SettingsVibration, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
 
-        UiKit.Label("ShopTitle", panel, ShopText, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
+        UiKit.Label("ShopTitle", panel, StringId.SettingsShop, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
         var bottles = ShopButton("BottleButton", panel, new Vector2(-ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonBlue",
-            "Sprites/Icons/Bottle", BottlesText);
+            "Sprites/Icons/Bottle", StringId.SettingsBottles);
         var backgrounds = ShopButton("BackgroundButton", panel, new Vector2(ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonPurple",
-            "Sprites/Icons/Picture", BackgroundsText);
-        UiKit.Label("About", panel, GameVersion.About, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor);
+            "Sprites/Icons/Picture", StringId.SettingsThemes);
+        UiKit.Label("About", panel, string.Empty, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor)
+            .Localize(StringId.SettingsVersion, GameVersion.Text);
 
         return shell.Root.AddComponent<SettingsInGameInstance>(s =>
         {
@@ -81,7 +77,7 @@ public static class SettingsLayout
     }
 
     /// <summary>A row: the option's round icon and its toggle change together with the state.</summary>
-    private static ToggleSettingsOptionButtonView Toggle(string name, SceneObject parent, Vector2 position, string label, string onIcon,
+    private static ToggleSettingsOptionButtonView Toggle(string name, SceneObject parent, Vector2 position, StringId label, string onIcon,
         string offIcon)
     {
         var row = UiKit.Node(name, parent, position, RowSize);
@@ -107,7 +103,7 @@ public static class SettingsLayout
         return view;
     }
 
-    private static SettingsOptionButtonView ShopButton(string name, SceneObject parent, Vector2 position, string body, string icon, string label)
+    private static SettingsOptionButtonView ShopButton(string name, SceneObject parent, Vector2 position, string body, string icon, StringId label)
     {
         var obj = UiKit.Node(name, parent, position, ShopButtonSize);
         UiKit.Picture(obj, body, raycast: true);

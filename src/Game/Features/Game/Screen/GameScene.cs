@@ -41,8 +41,6 @@ namespace Tintvale.Game.Screen;
 public sealed class GameScene : SceneController, IGameView
 {
     public const string Endpoint = "Game";
-    public const string LevelTextFormat = "Level {0}";
-    public const string UndoDefaultCountFormat = "+{0}";
     public const float LevelCompleteDelay = 0.3f;
     public const float UiFadeDuration = 0.3f;
     public const float ConfettiBudget = 10f;
@@ -223,7 +221,7 @@ public sealed class GameScene : SceneController, IGameView
     {
         if (BalanceText != null)
         {
-            BalanceText.Content = balance.ToReadableNumber();
+            BalanceText.LocalizeNumber(balance);
         }
     }
 
@@ -242,7 +240,7 @@ public sealed class GameScene : SceneController, IGameView
     {
         if (UndoHintsDefaultCountText != null)
         {
-            UndoHintsDefaultCountText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, UndoDefaultCountFormat, count);
+            UndoHintsDefaultCountText.Localize(StringId.UndoHintsCount, count);
         }
     }
 
@@ -271,7 +269,7 @@ public sealed class GameScene : SceneController, IGameView
         SetBottles([.. level.Bottles]);
         if (LevelText != null)
         {
-            LevelText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelTextFormat, level.Index + 1);
+            LevelText.Localize(StringId.LevelTitle, level.Index + 1);
         }
         if (showInterAd)
         {
@@ -334,13 +332,7 @@ public sealed class GameScene : SceneController, IGameView
         Hint.SceneObject.SetActive(enabled);
     }
 
-    public void SetHint(string hint)
-    {
-        if (Hint != null)
-        {
-            Hint.Content = hint ?? string.Empty;
-        }
-    }
+    public void SetHint(StringId hint) => Hint?.Localize(hint);
 
     public void OpenSettings()
     {

@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.Services.Analytics;
 
@@ -9,7 +10,8 @@ namespace Tintvale.Game.Services.Ads;
 /// </summary>
 public sealed class RewardedAdViewer : AdViewerBase
 {
-    public const string NoAdMessage = "Unable to show ad.\nPlease check your internet connection.";
+    /// <summary>What the toast says when no video can be shown, in the chosen language.</summary>
+    public static string NoAdMessage => StringId.AdUnavailable.Text();
 
     private readonly Action<string> _showToast;
     private Action<bool>? _onWatchListener;
