@@ -23,7 +23,8 @@ public sealed class GameRig : IDisposable
     private bool _ownsFolder;
 
     /// <param name="seed">Preference slots written before the game starts (key to int or string).</param>
-    public GameRig(string dataFolder, IReadOnlyDictionary<string, object>? seed = null)
+    /// <param name="ads">Shows the ads; by default they play unattended, with nothing on screen.</param>
+    public GameRig(string dataFolder, IReadOnlyDictionary<string, object>? seed = null, Tintvale.Sdk.AdMediation.IAdPresenter? ads = null)
     {
         DataFolder = dataFolder;
         if (seed is not null)
@@ -49,7 +50,7 @@ public sealed class GameRig : IDisposable
             BuildList = GameBuild.Scenes,
             DataFolder = dataFolder,
             Store = FileKeyValueStore.InFolder(dataFolder),
-            ConfigureRuntime = HeadlessGame.Services(SdkSettings.Defaults with { RewardedAdSeconds = 1, InterstitialAdSeconds = 1 }),
+            ConfigureRuntime = HeadlessGame.Services(SdkSettings.Defaults with { RewardedAdSeconds = 1, InterstitialAdSeconds = 1 }, ads),
         });
         Host.StepFrames(3);
         Scene = Scenes.FindObjectOfType<GameScene>() ?? throw new InvalidOperationException("No game scene.");
@@ -114,14 +115,27 @@ public sealed class GameRig : IDisposable
     }
 
     /// <summary>A game in a fresh temporary folder that starts on the level after <paramref name="lastCompleted"/>.</summary>
-    public static GameRig AtLevel(int lastCompleted, int balance = 0, int giftFill = 0) =>
+    public static GameRig AtLevel(int lastCompleted, int balance = 0, int giftFill = 0, Tintvale.Sdk.AdMediation.IAdPresenter? ads = null) =>
         new(Path.Combine(Path.GetTempPath(), "tintvale-rig-" + Guid.NewGuid().ToString("N")), new Dictionary<string, object>
         {
             [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.LastCompletedLevelIndex] = lastCompleted,
             [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.Balance] = balance,
             [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.GiftFillPercent] = giftFill,
-        })
+        }, ads)
         { _ownsFolder = true };
+
+    /// <summary>Solves the level on the board with the solver, pour by pour, as a player would tap it.</summary>
+    public void Solve()
+    {
+        var model = Scene.GameModel!;
+        WaitIdle();
+        var solution = Tintvale.Game.Puzzle.PuzzleSolver.Solve(model.GetBottles());
+        Assert.True(solution.IsSolved, $"level {model.GetLevel().Index} has no solution");
+        foreach (var move in solution.Moves)
+        {
+            Pour(move.FromBottleId, move.ToBottleId);
+        }
+    }
 
     /// <summary>Presses a key with Ctrl held, as one frame's input.</summary>
     public void PressWithControl(Key key)
