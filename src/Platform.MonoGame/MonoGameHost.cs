@@ -101,7 +101,8 @@ public sealed class MonoGameHost : IDisposable
         }
         StartupTrace.Mark("window host starts");
         // The game is prepared (scenes built, first frame run, textures decoded) while the window system starts.
-        var fonts = new FontLibrary(path => GameRuntime.Require().Resources.ResolveFontPath(path), _options.DefaultFontPath);
+        var fonts = new FontLibrary(path => GameRuntime.Require().Resources.ResolveFontPath(path), _options.DefaultFontPath,
+            FontFallbacks.ForRunningGame);
         var textures = new TexturePrefetch();
         var sdlLibrary = Task.Run(WindowInput.FindSdlLibrary);
         var icon = WindowIcon.Load(_options.IconFile is { } iconFile

@@ -21,20 +21,28 @@ public static class SettingsLayout
     public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 20;
 
 
-    public static readonly Vector2 PanelSize = new(880f, 1010f);
+    public static readonly Vector2 PanelSize = new(880f, 1190f);
     public static readonly Vector2 PanelPosition = new(0f, 40f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 385f);
-    public static readonly Vector2 ClosePosition = new(388f, 453f);
+    public static readonly Vector2 TitlePosition = new(0f, 475f);
+    public static readonly Vector2 ClosePosition = new(388f, 543f);
     public static readonly Vector2 RowSize = new(760f, 170f);
-    public static readonly Vector2 SoundRowPosition = new(0f, 170f);
-    public static readonly Vector2 VibrationRowPosition = new(0f, -25f);
-    public static readonly Vector2 ShopTitlePosition = new(0f, -195f);
+    public static readonly Vector2 SoundRowPosition = new(0f, 260f);
+    public static readonly Vector2 VibrationRowPosition = new(0f, 65f);
+    public static readonly Vector2 LanguageRowPosition = new(0f, -115f);
+    public static readonly Vector2 LanguageRowSize = new(760f, 150f);
+    public static readonly Vector2 ShopTitlePosition = new(0f, -280f);
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -340f;
-    public static readonly Vector2 AboutPosition = new(0f, -462f);
+    public const float ShopButtonsY = -425f;
+    public static readonly Vector2 AboutPosition = new(0f, -547f);
+
+    // The language list, over the whole panel: two columns of the languages' own names.
+    public static readonly Vector2 LanguageChoiceSize = new(360f, 128f);
+    public const float LanguageChoicesX = 190f;
+    public const float LanguageChoicesTop = 300f;
+    public const float LanguageChoicesStep = 150f;
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
@@ -54,6 +62,8 @@ public static class SettingsLayout
         var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, StringId.SettingsVibration, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
 
+        var language = LanguageRow(panel);
+
         UiKit.Label("ShopTitle", panel, StringId.SettingsShop, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
         var bottles = ShopButton("BottleButton", panel, new Vector2(-ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonBlue",
             "Sprites/Icons/Bottle", StringId.SettingsBottles);
@@ -62,8 +72,11 @@ public static class SettingsLayout
         UiKit.Label("About", panel, string.Empty, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor)
             .Localize(StringId.SettingsVersion, GameVersion.Text);
 
+        var picker = LanguagePicker(panel, language.Row, language.Name);
+
         return shell.Root.AddComponent<SettingsInGameInstance>(s =>
         {
+            s.LanguagePicker = picker;
             s.Presenter = presenter;
             s.Canvas = shell.Canvas;
             s.SceneTransitionIn = shell.In;
@@ -73,6 +86,50 @@ public static class SettingsLayout
             s.VibrationOption = vibration;
             s.BottleButton = bottles;
             s.BackgroundButton = backgrounds;
+        });
+    }
+
+    /// <summary>The language row: its name and, in a pill, the chosen language's own name.</summary>
+    private static (ButtonView Row, Text Name) LanguageRow(SceneObject panel)
+    {
+        var row = ChestLayout.Button("LanguageOption", panel, "Sprites/UI/DialogInset", LanguageRowPosition, LanguageRowSize);
+        row.Button!.PressedScale = 0.97f;
+        UiKit.Label("Label", row.SceneObject, StringId.SettingsLanguage, 58f, new Vector2(-165f, 0f), new Vector2(370f, 100f), RowTextColor,
+            alignment: TextAlignment.MiddleLeft);
+        var pill = UiKit.Picture("Current", row.SceneObject, "Sprites/UI/Pill", new Vector2(190f, 0f), new Vector2(330f, 104f));
+        var name = UiKit.Label("Name", pill.SceneObject, string.Empty, 46f, new Vector2(0f, 2f), new Vector2(290f, 90f), UiKit.TextLight,
+            shadow: UiKit.TextShadow);
+        return (row, name);
+    }
+
+    /// <summary>The list of languages, hidden until the row is tapped; it covers the panel and takes its taps.</summary>
+    private static LanguagePickerView LanguagePicker(SceneObject panel, ButtonView row, Text currentName)
+    {
+        var root = UiKit.Stretched("LanguagePicker", panel);
+        UiKit.Picture(root, "Sprites/UI/DialogPanel", raycast: true);
+        UiKit.Label("Title", root, StringId.SettingsLanguage, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
+        var close = ChestLayout.Button("CloseButton", root, "Sprites/Buttons/Close", ClosePosition, new Vector2(168f, 176f));
+        var choices = new List<(ButtonView, SystemLanguage, Image)>();
+        var languages = LocalizationSystem.Instance.AvailableLocalizations;
+        for (var i = 0; i < languages.Count; i++)
+        {
+            var x = i % 2 == 0 ? -LanguageChoicesX : LanguageChoicesX;
+            var y = LanguageChoicesTop - (i / 2 * LanguageChoicesStep);
+            var button = ChestLayout.Button(languages[i].LanguageCode, root, "Sprites/UI/ButtonBlue", new Vector2(x, y), LanguageChoiceSize);
+            // The language's own name, as its table gives it: a player who cannot read the current language finds theirs.
+            UiKit.Label("Name", button.SceneObject, languages[i].HumanLanguage, 50f, new Vector2(0f, 10f),
+                LanguageChoiceSize - new Vector2(40f, 40f), UiKit.TextLight, shadow: ButtonShadow);
+            choices.Add((button, languages[i].Language, button.SceneObject.GetComponent<Image>()!));
+        }
+        return root.AddComponent<LanguagePickerView>(v =>
+        {
+            v.Row = row;
+            v.CurrentName = currentName;
+            v.Panel = root;
+            v.CloseButton = close;
+            v.Choices = choices;
+            v.ChosenSprite = UiKit.Sprite("Sprites/UI/ButtonGreen");
+            v.IdleSprite = UiKit.Sprite("Sprites/UI/ButtonBlue");
         });
     }
 

@@ -37,6 +37,8 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
 
     public ToggleSettingsOptionButtonView? SoundsOption { get; set; }
 
+    public LanguagePickerView? LanguagePicker { get; set; }
+
     /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
     public Canvas? Canvas { get; set; }
 
@@ -119,5 +121,14 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public void Close() => StartSceneOut();
 
     /// <summary>The back key closes the settings, as their close button does.</summary>
-    public void OnBackPressed() => Presenter?.OnCloseButtonClick();
+    public void OnBackPressed()
+    {
+        // Back leaves the language list first, then the settings.
+        if (LanguagePicker is { IsOpen: true } picker)
+        {
+            picker.Close();
+            return;
+        }
+        Presenter?.OnCloseButtonClick();
+    }
 }
