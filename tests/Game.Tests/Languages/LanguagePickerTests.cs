@@ -50,7 +50,7 @@ public sealed class LanguagePickerTests : IDisposable
             // Everything live follows at once: the dialog, the header, the numbers; the list closes.
             Assert.False(picker.IsOpen);
             Assert.Equal("Deutsch", picker.CurrentName.Content);
-            Assert.Equal("Level 6", game.LevelText);
+            Assert.Equal("Stufe 6", game.LevelText);
             Assert.Equal("12.345", game.BalanceText);
             Assert.Contains(settings.SceneObject.GetComponentsInChildren<Tintvale.Platform.UI.Text>(), t => t.Content == "Einstellungen");
 

@@ -55,6 +55,9 @@ public sealed class AdOverlayView : Component
     private RectNode _demoGlow = null!;
 
     private readonly List<(Text Text, AdOverlayText Role)> _fixedTexts = [];
+
+    // The "Ad" chips hug their word, which is longer in most languages; each keeps its left edge.
+    private readonly List<(RectNode Chip, Text Label, float Left)> _chips = [];
     private IAdOverlayTexts? _subscribed;
 
     private BannerAdSession? _banner;
@@ -125,6 +128,18 @@ public sealed class AdOverlayView : Component
         SceneObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
         BuildBanner();
         BuildFullScreen();
+        FitChips();
+    }
+
+    private void FitChips()
+    {
+        foreach (var (chip, label, left) in _chips)
+        {
+            var width = MathF.Max(chip.SizeDelta.Y * 1.6f, label.PreferredWidth + (chip.SizeDelta.Y * 0.8f));
+            chip.SizeDelta = new Vector2(width, chip.SizeDelta.Y);
+            chip.AnchoredPosition = new Vector2(left + (width / 2f), chip.AnchoredPosition.Y);
+            label.Node.SizeDelta = new Vector2(width, label.Node.SizeDelta.Y);
+        }
     }
 
     protected override void OnDestroy()
@@ -142,6 +157,7 @@ public sealed class AdOverlayView : Component
         {
             text.Content = Texts.Get(role);
         }
+        FitChips();
         if (_ad is { } ad)
         {
             _subtitle.Content = Texts.Get(ad.IsRewarded ? AdOverlayText.RewardedSubtitle : AdOverlayText.InterstitialSubtitle);
@@ -305,11 +321,12 @@ public sealed class AdOverlayView : Component
 
         var chip = Child("AdChip", _bannerRoot, new Vector2(76f, 46f), new Vector2(-470f, 0f));
         AddImage(chip, s_accent, OverlayArt.Rounded).BorderScale = 0.5f;
-        AddText(Child("Label", chip, new Vector2(76f, 46f), Vector2.Zero), AdOverlayText.Badge, BoldFont, 28f, s_track);
+        var chipLabel = AddText(Child("Label", chip, new Vector2(140f, 46f), Vector2.Zero), AdOverlayText.Badge, BoldFont, 28f, s_track);
+        _chips.Add((chip.Node, chipLabel, -508f));
 
-        AddText(Child("Title", _bannerRoot, new Vector2(560f, 40f), new Vector2(-130f, 30f)), AdOverlayText.Title, MediumFont, 26f,
+        AddText(Child("Title", _bannerRoot, new Vector2(520f, 40f), new Vector2(-80f, 30f)), AdOverlayText.Title, MediumFont, 26f,
             s_muted, TextAlignment.MiddleLeft);
-        AddText(Child("Headline", _bannerRoot, new Vector2(560f, 52f), new Vector2(-130f, -18f)),
+        AddText(Child("Headline", _bannerRoot, new Vector2(520f, 52f), new Vector2(-80f, -18f)),
             AdOverlayText.BannerHeadline, BoldFont, 36f, s_text, TextAlignment.MiddleLeft);
 
         for (var i = 0; i < 4; i++)
@@ -337,7 +354,8 @@ public sealed class AdOverlayView : Component
 
         var chip = Child("AdChip", card, new Vector2(84f, 50f), new Vector2(-370f, 610f));
         AddImage(chip, s_accent, OverlayArt.Rounded).BorderScale = 0.55f;
-        AddText(Child("Label", chip, new Vector2(84f, 50f), Vector2.Zero), AdOverlayText.Badge, BoldFont, 30f, s_track);
+        var chipLabel = AddText(Child("Label", chip, new Vector2(150f, 50f), Vector2.Zero), AdOverlayText.Badge, BoldFont, 30f, s_track);
+        _chips.Add((chip.Node, chipLabel, -412f));
         AddText(Child("Title", card, new Vector2(800f, 80f), new Vector2(0f, 610f)), AdOverlayText.Title, BoldFont, 56f, s_text);
         _subtitle = AddText(Child("Subtitle", card, new Vector2(800f, 50f), new Vector2(0f, 535f)), string.Empty,
             MediumFont, 32f, s_muted);
