@@ -64,14 +64,15 @@ public sealed class EveryTextTests
     private static void UsePseudoLanguage() =>
         LocalizationSystem.Instance.SetLocalization(PseudoTable(StringsStore.Instance.Default));
 
-    private void Check(GameRig game, string screen)
+    /// <param name="alsoAllowed">Texts from the tables that are not looked up by id (each language's own name).</param>
+    private void Check(GameRig game, string screen, IReadOnlyCollection<string>? alsoAllowed = null)
     {
         game.Host.StepFrame();
         var drawn = game.Host.Renderer.Texts.ToList();
         Assert.NotEmpty(drawn);
         foreach (var text in drawn)
         {
-            if (text.Text.Any(char.IsAsciiLetter))
+            if (text.Text.Any(char.IsAsciiLetter) && alsoAllowed?.Contains(text.Text) != true)
             {
                 _foreign.Add($"{screen}: \"{text.Text}\" at {PathOf(text.Owner)}");
             }
@@ -145,6 +146,10 @@ public sealed class EveryTextTests
         game.Host.RunUntil(() => settings.IsVisible, 5);
         game.Host.StepSeconds(0.5);
         Check(game, "settings");
+        game.Host.TapAt(settings.LanguagePicker!.Row!.Node);
+        Check(game, "language list", [.. StringsStore.Instance.Localizations.Select(l => l.HumanLanguage)]);
+        game.Host.TapAt(settings.LanguagePicker.CloseButton!.Node);
+        Assert.False(settings.LanguagePicker.IsOpen);
         for (var i = 0; i < SettingsPresenter.ToggleAdTestModeClickCount; i++)
         {
             game.Host.TapAt(settings.VibrationOption!.Node);

@@ -1,6 +1,6 @@
 using Tintvale.Engine.Localizations;
-using Tintvale.Game.Settings;
 using Tintvale.Game.Services.Notifications;
+using Tintvale.Game.Settings;
 
 namespace Tintvale.Game.Tests.Languages;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Animations.Generic;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Chest;
 using Tintvale.Game.Views;
 using Tintvale.Platform;

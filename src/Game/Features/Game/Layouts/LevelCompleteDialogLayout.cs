@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Animations.Generic;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Views;
 using Tintvale.Platform;

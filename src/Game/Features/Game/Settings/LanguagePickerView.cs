@@ -1,7 +1,7 @@
 using Tintvale.Engine.Localizations;
 using Tintvale.Game.Views;
-using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Rendering;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Settings;

@@ -1,5 +1,5 @@
-using Tintvale.Engine.Localizations;
 using System.Globalization;
+using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
 using Tintvale.Platform.Runtime;
