@@ -68,4 +68,6 @@ public enum StringId
     ReminderHighScore = 59,
     ReminderGift = 60,
     ReminderTimeToPlay = 61,
+    GameTitle = 62,
+    TitlePlay = 63,
 }
