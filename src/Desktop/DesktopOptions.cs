@@ -34,6 +34,8 @@ public sealed record DesktopOptions
 
     /// <summary>The language for this run only (<c>--lang</c>), or null for the stored choice or the system's.</summary>
     public Engine.Localizations.SystemLanguage? Language { get; init; }
+    /// <summary>Colour symbols on or off for this run (the stored setting is left alone); null: as stored.</summary>
+    public bool? Symbols { get; init; }
 
     public const string Usage = """
         Usage: tintvale [options]
@@ -50,6 +52,7 @@ public sealed record DesktopOptions
           --autoplay         the solver plays level after level (a demo and a smoke test)
           --lang CODE        play in this language for this run, not stored: en, de, fr, es, pt (Brazilian),
                              it, nl, pl, tr, ru (default: the language picked in the settings, else the system's)
+          --symbols on|off   colour symbols on the water for this run (the setting is kept)
           --version          print the version
           --help             show this help
 
@@ -161,6 +164,22 @@ public sealed record DesktopOptions
                         return (null, $"Language \"{value}\" is not a language code such as en, de, fr, es, pt, it, nl, pl, tr or ru.");
                     }
                     options = options with { Language = language };
+                    break;
+                }
+                case "--symbols":
+                {
+                    var value = Value();
+                    bool? symbols = value switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => null,
+                    };
+                    if (symbols is null)
+                    {
+                        return (null, "Option --symbols needs on or off: --symbols on.");
+                    }
+                    options = options with { Symbols = symbols };
                     break;
                 }
                 case "--frames":

@@ -44,7 +44,9 @@ public sealed class LanguageFitTests
             (game.LevelComplete.BalanceReward!, [(StringId.CoinsGained, [1000])]),
             (game.GiftClaim.RewardText!, [(StringId.GiftCoins, [2500]), (StringId.GiftNewTube, []), (StringId.GiftNewTheme, [])]),
             (game.Scene.LevelText!, [(StringId.LevelTitle, [999])]),
-            (ToastInGameInstance.Instance!.Message!, [(StringId.AdUnavailable, []), (StringId.AdTestMode, ["désactivé"])]),
+            (ToastInGameInstance.Instance!.Message!, [(StringId.AdUnavailable, []), (StringId.AdTestMode, ["désactivé"]),
+                (StringId.DeadEnd, []), (StringId.NoHint, []), (StringId.SaveUnavailable, [])]),
+            (game.Scene.LevelText!, [(StringId.DailyTitle, [new DateTime(2026, 9, 30)])]),
             (Overlay("AdFullScreen/Card/Subtitle"), Each(StringId.AdRewardedSubtitle, StringId.AdInterstitialSubtitle)),
             (Overlay("AdFullScreen/Card/Countdown"), [(StringId.AdRewardCountdown, [30]), (StringId.AdCountdown, [30]),
                 (StringId.AdRewardCountdown, [1]), (StringId.AdRewardCountdown, [3]), (StringId.AdRewardEarned, []), (StringId.AdThanks, [])]),
@@ -57,6 +59,9 @@ public sealed class LanguageFitTests
         foreach (var language in languages)
         {
             LocalizationSystem.Instance.SetLocalization(language.Language);
+            // The statistics as a long-time player sees them.
+            Tintvale.Game.Settings.SettingsInGameInstance.Instance!.SetStatistics(
+                new Tintvale.Game.Settings.StatisticsSummary(1234, 56789, 9999, 999, 365, 999, TimeSpan.FromMinutes(12345)));
             game.Host.StepFrame();
             foreach (var text in Scenes.FindObjectsOfType<Text>(includeInactive: true))
             {

@@ -244,5 +244,6 @@ public sealed class PackagedStringsTests
     }
 
     private static string Placeholders(string text) =>
-        string.Join(',', System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+[^}]*\}").Select(m => m.Value).Order());
+        // The argument numbers only: a language may write a date its own way ("{0:d MMM}", "{0:d. MMM}").
+        string.Join(',', System.Text.RegularExpressions.Regex.Matches(text, @"\{(\d+)").Select(m => m.Groups[1].Value).Order());
 }

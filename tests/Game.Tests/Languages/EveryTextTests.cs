@@ -52,7 +52,8 @@ public sealed class EveryTextTests
         {
             HumanLanguage = Mark(source.HumanLanguage)!,
             Language = source.Language,
-            LanguageCode = source.LanguageCode,
+            // Dates are written by the culture (month names): one whose names have no ASCII letter either.
+            LanguageCode = "ru",
             GroupSeparator = source.GroupSeparator,
             Strings = [.. source.Strings.Select(s => new LocalizedString
             {
@@ -164,6 +165,17 @@ public sealed class EveryTextTests
         Check(game, "shop");
         game.Host.TapAt(shop.CloseButton!.Node);
         game.Host.RunUntil(() => !shop.IsVisible && game.Scene.IsBoardInputAllowed, 5);
+
+        // Today's puzzle and back; the notices of the play aids.
+        game.Host.PressKey(Tintvale.Platform.InputHandling.Key.D);
+        game.Host.RunUntil(() => game.Scene.GameModel!.ActiveDaily is not null, 5);
+        Check(game, "daily puzzle");
+        game.Host.PressKey(Tintvale.Platform.InputHandling.Key.D);
+        game.Host.RunUntil(() => game.Scene.GameModel!.ActiveDaily is null, 5);
+        game.WaitIdle();
+        game.Scene.ShowNoHint();
+        game.Host.StepSeconds(0.3);
+        Check(game, "no-hint toast");
 
         // The "no video" toast, as the game screen's rewarded buttons show it.
         RewardedAdViewer.Toast!(RewardedAdViewer.NoAdMessage);

@@ -12,37 +12,41 @@ using Tintvale.Platform.UI;
 namespace Tintvale.Game.Layouts;
 
 /// <summary>
-/// The settings dialog: a title, a row per switch (icon, name and an on/off toggle, the whole row tappable) and the two
-/// ways into the shop.
+/// The settings dialog: a title, a row per switch (icon, name and an on/off toggle, the whole row tappable), the
+/// player's statistics and the two ways into the shop.
 /// </summary>
 public static class SettingsLayout
 {
     /// <summary>Above the game screen's dialogs; the shop it opens draws above it.</summary>
     public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 20;
 
-
-    public static readonly Vector2 PanelSize = new(880f, 1190f);
-    public static readonly Vector2 PanelPosition = new(0f, 40f);
+    public static readonly Vector2 PanelSize = new(880f, 1760f);
+    public static readonly Vector2 PanelPosition = new(0f, 0f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 475f);
-    public static readonly Vector2 ClosePosition = new(388f, 543f);
-    public static readonly Vector2 RowSize = new(760f, 170f);
-    public static readonly Vector2 SoundRowPosition = new(0f, 260f);
-    public static readonly Vector2 VibrationRowPosition = new(0f, 65f);
-    public static readonly Vector2 LanguageRowPosition = new(0f, -115f);
-    public static readonly Vector2 LanguageRowSize = new(760f, 150f);
-    public static readonly Vector2 ShopTitlePosition = new(0f, -280f);
+    public static readonly Vector2 TitlePosition = new(0f, 750f);
+    public static readonly Vector2 ClosePosition = new(388f, 818f);
+    public static readonly Vector2 RowSize = new(760f, 160f);
+    public static readonly Vector2 SoundRowPosition = new(0f, 590f);
+    public static readonly Vector2 VibrationRowPosition = new(0f, 415f);
+    public static readonly Vector2 SymbolsRowPosition = new(0f, 240f);
+    public static readonly Vector2 LanguageRowPosition = new(0f, 72f);
+    public static readonly Vector2 LanguageRowSize = new(760f, 144f);
+    public static readonly Vector2 StatisticsTitlePosition = new(0f, -60f);
+    public static readonly Vector2 StatisticsPosition = new(0f, -265f);
+    public static readonly Vector2 StatisticsSize = new(760f, 340f);
+    public const float StatisticsTextSize = 40f;
+    public static readonly Vector2 ShopTitlePosition = new(0f, -505f);
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -425f;
-    public static readonly Vector2 AboutPosition = new(0f, -547f);
+    public const float ShopButtonsY = -640f;
+    public static readonly Vector2 AboutPosition = new(0f, -800f);
 
     // The language list, over the whole panel: two columns of the languages' own names.
     public static readonly Vector2 LanguageChoiceSize = new(360f, 128f);
     public const float LanguageChoicesX = 190f;
-    public const float LanguageChoicesTop = 300f;
-    public const float LanguageChoicesStep = 150f;
+    public const float LanguageChoicesTop = 420f;
+    public const float LanguageChoicesStep = 160f;
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
@@ -61,6 +65,18 @@ public static class SettingsLayout
         var sound = Toggle("SoundOption", panel, SoundRowPosition, StringId.SettingsSound, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
         var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, StringId.SettingsVibration, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
+        var symbols = Toggle("ColorSymbolsOption", panel, SymbolsRowPosition, StringId.ColourSymbols, "Sprites/Settings/Symbols",
+            "Sprites/Settings/SymbolsOff");
+        symbols.SetOptionEnabled(false);
+
+        UiKit.Label("StatisticsTitle", panel, StringId.Statistics, 52f,
+            StatisticsTitlePosition, new Vector2(600f, 80f), SectionColor);
+        var statisticsBox = UiKit.Node("Statistics", panel, StatisticsPosition, StatisticsSize);
+        UiKit.Picture(statisticsBox, "Sprites/UI/DialogInset");
+        var statistics = UiKit.Label("Figures", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
+            StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleLeft);
+        var statisticsValues = UiKit.Label("Values", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
+            StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleRight);
 
         var language = LanguageRow(panel);
 
@@ -84,6 +100,9 @@ public static class SettingsLayout
             s.CloseButton = close;
             s.SoundsOption = sound;
             s.VibrationOption = vibration;
+            s.ColorSymbolsOption = symbols;
+            s.StatisticsLabels = statistics;
+            s.StatisticsValues = statisticsValues;
             s.BottleButton = bottles;
             s.BackgroundButton = backgrounds;
         });
@@ -94,7 +113,7 @@ public static class SettingsLayout
     {
         var row = ChestLayout.Button("LanguageOption", panel, "Sprites/UI/DialogInset", LanguageRowPosition, LanguageRowSize);
         row.Button!.PressedScale = 0.97f;
-        UiKit.Label("Label", row.SceneObject, StringId.SettingsLanguage, 58f, new Vector2(-165f, 0f), new Vector2(370f, 100f), RowTextColor,
+        UiKit.Label("Label", row.SceneObject, StringId.SettingsLanguage, 50f, new Vector2(-165f, 0f), new Vector2(370f, 100f), RowTextColor,
             alignment: TextAlignment.MiddleLeft);
         var pill = UiKit.Picture("Current", row.SceneObject, "Sprites/UI/Pill", new Vector2(190f, 0f), new Vector2(330f, 104f));
         var name = UiKit.Label("Name", pill.SceneObject, string.Empty, 46f, new Vector2(0f, 2f), new Vector2(290f, 90f), UiKit.TextLight,
@@ -145,7 +164,7 @@ public static class SettingsLayout
         var off = UiKit.Stretched("Off", row);
         UiKit.Picture("Icon", off, offIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
         UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(270f, 0f), new Vector2(176f, 96f));
-        UiKit.Label("Label", row, label, 58f, new Vector2(-20f, 0f), new Vector2(320f, 100f), RowTextColor,
+        UiKit.Label("Label", row, label, 50f, new Vector2(12f, 0f), new Vector2(340f, 100f), RowTextColor,
             alignment: TextAlignment.MiddleLeft);
         var group = UiKit.Group(row);
         var button = row.AddComponent<Tintvale.Platform.UI.Button>(b => b.PressedScale = 0.97f);

@@ -9,7 +9,7 @@ namespace Tintvale.Game.Screen;
 
 /// <summary>
 /// The desktop's keys on the game screen: number keys pick bottles in board order (Shift adds ten), Ctrl+Z presses
-/// undo and R restart, each only while a tap could do the same. Escape is the scene's back key, not handled here.
+/// undo, H the solver hint, D the daily puzzle and R restart, each only while a tap could do the same. Escape is the scene's back key, not handled here.
 /// </summary>
 public sealed class GameKeyboard : Component
 {
@@ -38,6 +38,15 @@ public sealed class GameKeyboard : Component
         if (ctrl && Input.GetKeyDown(Key.Z))
         {
             Press(scene, scene.UndoButton);
+        }
+        if (!ctrl && Input.GetKeyDown(Key.H))
+        {
+            Press(scene, scene.SolverHintButton);
+        }
+        // The calendar lives in the header, which the first level hides.
+        if (!ctrl && Input.GetKeyDown(Key.D) && scene.GameHeaderView is { IsVisible: true })
+        {
+            Press(scene, scene.DailyButton);
         }
         if (!ctrl && Input.GetKeyDown(Key.R) && scene.RestartLevelButton is { } restart && restart != null
             && restart.IsInteractable() && scene.IsBoardInputAllowed)

@@ -11,13 +11,16 @@ using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Settings;
 
-/// <summary>The settings dialog: sound and vibration switches and the two ways into the shop.</summary>
+/// <summary>The settings dialog: sound, vibration and colour-symbol switches, the statistics and the two ways into the shop.</summary>
 [SceneAttributes(Endpoint)]
 public sealed class SettingsInGameInstance : TintvaleInGameController, ISettingsView, IInGameDialog
 {
     public const string Endpoint = "SettingsDialog";
 
     private static SettingsInGameInstance? s_instance;
+
+    private StatisticsSummary? _statistics;
+    private Tintvale.Engine.Localizations.LocalizationSystem? _localization;
 
     static SettingsInGameInstance() => PlatformRuntime.Resetting += () => s_instance = null;
 
@@ -38,6 +41,12 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public ToggleSettingsOptionButtonView? SoundsOption { get; set; }
 
     public LanguagePickerView? LanguagePicker { get; set; }
+    public ToggleSettingsOptionButtonView? ColorSymbolsOption { get; set; }
+
+    /// <summary>The statistics: one label a line, and the figures right-aligned beside them.</summary>
+    public Text? StatisticsLabels { get; set; }
+
+    public Text? StatisticsValues { get; set; }
 
     /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
     public Canvas? Canvas { get; set; }
@@ -47,6 +56,9 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     protected override void OnCreateScene()
     {
         s_instance = this;
+        // The statistics are composed text: written again in a newly picked language.
+        _localization = Tintvale.Engine.Localizations.LocalizationSystem.Instance;
+        _localization.OnLocalizationChanged += RewriteStatistics;
         if (Presenter is null)
         {
             var app = App ?? throw new InvalidOperationException($"{nameof(SettingsInGameInstance)} needs the game application.");
@@ -66,6 +78,10 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         {
             VibrationOption.OnClickListener = _ => presenter.OnVibrationButtonClick();
         }
+        if (ColorSymbolsOption != null)
+        {
+            ColorSymbolsOption.OnClickListener = _ => presenter.OnColorSymbolsButtonClick();
+        }
         if (BackgroundButton != null)
         {
             BackgroundButton.OnClickListener = _ => presenter.OnBackgroundButtonClick();
@@ -76,8 +92,21 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         }
     }
 
+    private void RewriteStatistics()
+    {
+        if (_statistics is { } statistics)
+        {
+            SetStatistics(statistics);
+        }
+    }
+
     protected override void OnDestroyScene()
     {
+        if (_localization is not null)
+        {
+            _localization.OnLocalizationChanged -= RewriteStatistics;
+            _localization = null;
+        }
         if (ReferenceEquals(s_instance, this))
         {
             s_instance = null;
@@ -93,6 +122,23 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public void SetVibrationEnabled(bool vibrationEnabled) => VibrationOption?.SetOptionEnabled(vibrationEnabled);
 
     public void SetSoundsEnabled(bool soundsEnabled) => SoundsOption?.SetOptionEnabled(soundsEnabled);
+
+    public void SetColorSymbolsEnabled(bool enabled) => ColorSymbolsOption?.SetOptionEnabled(enabled);
+
+    public void SetStatistics(StatisticsSummary statistics)
+    {
+        ArgumentNullException.ThrowIfNull(statistics);
+        _statistics = statistics;
+        var rows = statistics.Rows();
+        if (StatisticsLabels != null)
+        {
+            StatisticsLabels.Content = string.Join("\n", rows.Select(r => r.Label));
+        }
+        if (StatisticsValues != null)
+        {
+            StatisticsValues.Content = string.Join("\n", rows.Select(r => r.Value));
+        }
+    }
 
     public void OpenShop(ShopPage startPage)
     {
