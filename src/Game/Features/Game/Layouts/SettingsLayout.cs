@@ -21,7 +21,8 @@ public static class SettingsLayout
     public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 20;
 
     public static readonly Vector2 PanelSize = new(880f, 1760f);
-    public static readonly Vector2 PanelPosition = new(0f, 0f);
+    // High enough that the demo banner at the bottom leaves the version line in sight.
+    public static readonly Vector2 PanelPosition = new(0f, 50f);
 
     // Positions below are relative to the panel's centre.
     public static readonly Vector2 TitlePosition = new(0f, 750f);
@@ -43,10 +44,10 @@ public static class SettingsLayout
     public static readonly Vector2 AboutPosition = new(0f, -800f);
 
     // The language list, over the whole panel: two columns of the languages' own names.
-    public static readonly Vector2 LanguageChoiceSize = new(360f, 128f);
+    public static readonly Vector2 LanguageChoiceSize = new(360f, 140f);
     public const float LanguageChoicesX = 190f;
-    public const float LanguageChoicesTop = 420f;
-    public const float LanguageChoicesStep = 160f;
+    public const float LanguageChoicesTop = 400f;
+    public const float LanguageChoicesStep = 200f;
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
