@@ -18,6 +18,7 @@ public sealed class LocalizationSystem
     private readonly Dictionary<StringId, string?> _stringsCache = new();
     private readonly LocalizationPreferencesManager _preferencesManager = new();
     private readonly HashSet<StringId> _reportedMissing = new();
+    private readonly GameRuntime? _runtime = GameRuntime.Current;
     private Localization _localization = new();
     private Localization _fallback = new();
     private IReadOnlyList<Localization> _available = [];
@@ -34,14 +35,15 @@ public sealed class LocalizationSystem
     {
         get
         {
+            // One system per runtime (or one outside any): a runtime that has ended takes its language with it.
             var instance = s_instance;
-            if (instance is not null)
+            if (instance is not null && ReferenceEquals(instance._runtime, GameRuntime.Current))
             {
                 return instance;
             }
             lock (s_syncRoot)
             {
-                if (s_instance is null)
+                if (s_instance is null || !ReferenceEquals(s_instance._runtime, GameRuntime.Current))
                 {
                     // Published only once its table is in place, so no reader sees a half-made system.
                     var created = new LocalizationSystem();
@@ -55,8 +57,9 @@ public sealed class LocalizationSystem
 
     public Localization ActiveLocalization => _localization;
 
-    /// <summary>The instance if one exists, without creating it (number formatting outside a running game).</summary>
-    public static LocalizationSystem? Existing => s_instance;
+    /// <summary>The instance of the current runtime if one exists, without creating it (number formatting outside a
+    /// running game).</summary>
+    public static LocalizationSystem? Existing => s_instance is { } instance && ReferenceEquals(instance._runtime, GameRuntime.Current) ? instance : null;
 
     /// <summary>A language for this process only (the command line's <c>--lang</c>): it wins over the stored choice
     /// and is never stored. Survives platform resets, so a new runtime starts in it too.</summary>
