@@ -9,6 +9,7 @@ using Tintvale.Platform.Hosting;
 using Tintvale.Platform.InputHandling;
 using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.Storage;
+using Tintvale.Sdk.AdMediation;
 using Tintvale.Sdk.Configuration;
 
 namespace Tintvale.Testing;
@@ -23,8 +24,8 @@ public sealed class GameRig : IDisposable
     private bool _ownsFolder;
 
     /// <param name="seed">Preference slots written before the game starts (key to int or string).</param>
-    /// <param name="ads">Shows the ads; by default they play unattended, with nothing on screen.</param>
-    public GameRig(string dataFolder, IReadOnlyDictionary<string, object>? seed = null, Tintvale.Sdk.AdMediation.IAdPresenter? ads = null)
+    /// <param name="ads">Puts the ads on screen; by default they play unattended to their end.</param>
+    public GameRig(string dataFolder, IReadOnlyDictionary<string, object>? seed = null, IAdPresenter? ads = null)
     {
         DataFolder = dataFolder;
         if (seed is not null)
@@ -115,7 +116,7 @@ public sealed class GameRig : IDisposable
     }
 
     /// <summary>A game in a fresh temporary folder that starts on the level after <paramref name="lastCompleted"/>.</summary>
-    public static GameRig AtLevel(int lastCompleted, int balance = 0, int giftFill = 0, Tintvale.Sdk.AdMediation.IAdPresenter? ads = null) =>
+    public static GameRig AtLevel(int lastCompleted, int balance = 0, int giftFill = 0, IAdPresenter? ads = null) =>
         new(Path.Combine(Path.GetTempPath(), "tintvale-rig-" + Guid.NewGuid().ToString("N")), new Dictionary<string, object>
         {
             [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.LastCompletedLevelIndex] = lastCompleted,

@@ -71,6 +71,9 @@ public enum StringId
     GameTitle = 62,
     TitlePlay = 63,
 
+    // Toasts of the rewarded videos.
+    AdClosedEarly = 120,
+
     // Notices of the desktop host; numbered apart so other new texts keep their own numbers.
     SaveUnavailable = 90,
     ErrorScreenTitle = 91,

@@ -1,17 +1,22 @@
 using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.Services.Analytics;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Game.Services.Ads;
 
 /// <summary>
 /// One rewarded-video request. Not paced: only availability decides. The listener receives true only when the
-/// video was watched to its end; an early close or a video that could not be shown reports false.
+/// video was watched to its end; an early close or a video that could not be shown reports false. Whatever kept the
+/// reward back is said in a toast, so the screen that asked can stay as it was and let the player try again.
 /// </summary>
 public sealed class RewardedAdViewer : AdViewerBase
 {
     /// <summary>What the toast says when no video can be shown, in the chosen language.</summary>
     public static string NoAdMessage => StringId.AdUnavailable.Text();
+
+    /// <summary>What the toast says when the video was closed before its end, in the chosen language.</summary>
+    public static string ClosedEarlyMessage => StringId.AdClosedEarly.Text();
 
     private readonly Action<string> _showToast;
     private Action<bool>? _onWatchListener;
@@ -33,7 +38,7 @@ public sealed class RewardedAdViewer : AdViewerBase
     {
         if (!_adsGateway.IsRewardedAdAvailable(_placement))
         {
-            _showToast(NoAdMessage);
+            _showToast(NoAdText);
             return false;
         }
 
@@ -51,8 +56,13 @@ public sealed class RewardedAdViewer : AdViewerBase
 
         Unsubscribe();
         _onWatchListener = null;
+        _showToast(NoAdText);
         return false;
     }
+
+    public static string NoAdText => NoAdMessage;
+
+    public static string ClosedEarlyText => ClosedEarlyMessage;
 
     private protected override void SubscribeEvents()
     {
@@ -103,6 +113,11 @@ public sealed class RewardedAdViewer : AdViewerBase
         }
 
         _gameAnalyticsService.TrackRewardedAdClose(_placement, success);
+        if (!success)
+        {
+            _showToast(ClosedEarlyText);
+        }
+
         var listener = _onWatchListener;
         _onWatchListener = null;
         listener?.Invoke(success);
@@ -115,6 +130,7 @@ public sealed class RewardedAdViewer : AdViewerBase
         _onWatchListener = null;
         if (!_disposed)
         {
+            _showToast(NoAdText);
             listener?.Invoke(false);
         }
     }
