@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Runtime;
@@ -15,7 +16,7 @@ public static class FontFallbacks
         ArgumentNullException.ThrowIfNull(resources);
         try
         {
-            var map = resources.LoadJson<Dictionary<string, string[]>>(ResourcePath);
+            var map = resources.LoadJson(ResourcePath, FontFallbacksJsonContext.Default.DictionaryStringStringArray);
             return map.TryGetValue(fontPath, out var fallbacks) && fallbacks is not null ? fallbacks : [];
         }
         catch (ResourceNotFoundException)
@@ -32,3 +33,8 @@ public static class FontFallbacks
     /// <summary>The fallbacks of <paramref name="fontPath"/> in the running game's resources.</summary>
     public static IReadOnlyList<string> ForRunningGame(string fontPath) => For(GameRuntime.Require().Resources, fontPath);
 }
+
+/// <summary>Compile-time metadata for the fallback map (the published game has no reflection-based JSON).</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(Dictionary<string, string[]>))]
+internal sealed partial class FontFallbacksJsonContext : JsonSerializerContext;
