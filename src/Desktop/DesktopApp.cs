@@ -96,6 +96,7 @@ public static class DesktopApp
             NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
         }
 
+        Engine.Localizations.LocalizationSystem.RunLanguage = options.Language;
         using var log = DesktopLog.Open(dataFolder, options.Dev);
         VLLog.LogMessage($"{GameVersion.About} starting; data folder {dataFolder}");
         using var store = FileKeyValueStore.InFolder(dataFolder);
@@ -190,7 +191,7 @@ public static class DesktopApp
     public static GameServices CreateServices(SdkSettings settings, string dataFolder, TimeProvider clock)
     {
         var log = PlatformSdkLog.Instance;
-        var sdks = DesktopSdks.Create(settings, dataFolder, new AdOverlayPresenter(), log,
+        var sdks = DesktopSdks.Create(settings, dataFolder, new AdOverlayPresenter(new Game.Services.Ads.AdOverlayTexts()), log,
             DesktopNotificationSinks.CreateDefault(log), time: clock);
         sdks.AnalyticsCrash.InstallCrashHandlers();
         return new GameServices(sdks, clock);

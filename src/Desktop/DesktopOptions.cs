@@ -32,6 +32,8 @@ public sealed record DesktopOptions
     /// <summary>The solver plays, level after level.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The language for this run only (<c>--lang</c>), or null for the stored choice or the system's.</summary>
+    public Engine.Localizations.SystemLanguage? Language { get; init; }
     /// <summary>Colour symbols on or off for this run (the stored setting is left alone); null: as stored.</summary>
     public bool? Symbols { get; init; }
 
@@ -48,6 +50,8 @@ public sealed record DesktopOptions
           --scene NAME       show a stand-in scene instead of the game: title (a fixed picture for checking
                              the window, its drawing and input)
           --autoplay         the solver plays level after level (a demo and a smoke test)
+          --lang CODE        play in this language for this run, not stored: en, de, fr, es, pt (Brazilian),
+                             it, nl, pl, tr, ru (default: the language picked in the settings, else the system's)
           --symbols on|off   colour symbols on the water for this run (the setting is kept)
           --version          print the version
           --help             show this help
@@ -145,6 +149,21 @@ public sealed record DesktopOptions
                         return (null, $"Option --scene needs one of: {string.Join(", ", Game.App.GameBuild.StandInScenes.Keys)}.");
                     }
                     options = options with { Scene = value };
+                    break;
+                }
+                case "--lang":
+                {
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        return (null, "Option --lang needs a language code: --lang CODE, for example --lang de.");
+                    }
+                    var language = Engine.Localizations.SystemLanguages.FromLocaleName(value);
+                    if (language == Engine.Localizations.SystemLanguage.Unknown)
+                    {
+                        return (null, $"Language \"{value}\" is not a language code such as en, de, fr, es, pt, it, nl, pl, tr or ru.");
+                    }
+                    options = options with { Language = language };
                     break;
                 }
                 case "--symbols":

@@ -25,7 +25,9 @@ public static class ErrorScreen
     {
         try
         {
-            return id.ToText() is { Length: > 0 } text && (id != StringId.ErrorScreenMessage || text.Contains("{0}", StringComparison.Ordinal))
+            // The chosen language's text, else the default table's; the English below only when the tables are the
+            // damaged file themselves.
+            return LocalizationSystem.Instance.TryText(id) is { Length: > 0 } text && (id != StringId.ErrorScreenMessage || text.Contains("{0}", StringComparison.Ordinal))
                 ? text
                 : english;
         }

@@ -122,7 +122,7 @@ public sealed class MonoGameHost : IDisposable
             }
             var resources = GameRuntime.Require().Resources;
             return resources.ReadFile(resources.ResolveFontPath(path), GuardedFile.Caps.Font);
-        }, _options.DefaultFontPath, _options.FallbackFontPaths);
+        }, _options.DefaultFontPath, _options.FallbackFontPaths, FontFallbacks.ForRunningGame);
         var textures = new TexturePrefetch();
         var icon = WindowIcon.Load(_options.IconFile is { } iconFile
             ? Path.Combine(_options.ResourceRoot ?? ResourceStore.DefaultRoot(), iconFile) : null);

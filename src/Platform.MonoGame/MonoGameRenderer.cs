@@ -196,6 +196,18 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         var boxW = draw.Size.X * pixelsPerUnit;
         var boxH = draw.Size.Y * pixelsPerUnit;
         var lines = Layout(draw.Text, system, font, pixelSize, draw.Wrap && boxW > 0 ? boxW : null);
+        if (!draw.Wrap && pixelSize > 1 && boxW > 0f && Widest(lines) > boxW)
+        {
+            // Rounding up to whole pixels can push a text that fits its box just over the edge: one pixel less.
+            var smallerFont = system.GetFont(pixelSize - 1);
+            var smaller = Layout(draw.Text, system, smallerFont, pixelSize - 1, null);
+            if (Widest(smaller) <= boxW)
+            {
+                pixelSize--;
+                font = smallerFont;
+                lines = smaller;
+            }
+        }
         var lineHeight = font.LineHeight * draw.LineSpacing;
         var blockH = lines.Length * lineHeight;
 
@@ -277,6 +289,16 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
+
+    private static float Widest((string Line, float Width)[] lines)
+    {
+        var widest = 0f;
+        foreach (var (_, width) in lines)
+        {
+            widest = MathF.Max(widest, width);
+        }
+        return widest;
+    }
 
     /// <summary>Lines of <paramref name="text"/> with their widths in pixels, cached: most text is the same frame after frame.</summary>
     private (string Line, float Width)[] Layout(string text, FontSystem system, DynamicSpriteFont font, int pixelSize, float? wrapWidth)

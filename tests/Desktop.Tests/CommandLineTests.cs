@@ -55,6 +55,8 @@ public sealed class CommandLineTests
     [InlineData("--dev=yes", "takes no value")]
     [InlineData("--dev --dev", "more than once")]
     [InlineData("--scene menu", "needs one of: title")]
+    [InlineData("--lang", "needs a language code")]
+    [InlineData("--lang klingon", "is not a language code")]
     [InlineData("--symbols", "needs on or off")]
     [InlineData("--symbols yes", "needs on or off")]
     public void Refused_command_lines_name_the_problem(string commandLine, string expected)
@@ -64,6 +66,13 @@ public sealed class CommandLineTests
         Assert.Null(options);
         Assert.Contains(expected, error);
     }
+
+    [Theory]
+    [InlineData("de", Engine.Localizations.SystemLanguage.German)]
+    [InlineData("pt-BR", Engine.Localizations.SystemLanguage.Portuguese)]
+    [InlineData("ru_RU.UTF-8", Engine.Localizations.SystemLanguage.Russian)]
+    public void The_run_language_is_a_language_code(string code, Engine.Localizations.SystemLanguage expected) =>
+        Assert.Equal(expected, DesktopOptions.Parse(["--lang", code]).Options!.Language);
 
     [Fact]
     public void The_executable_exits_2_on_a_bad_option_and_0_on_help_without_opening_a_window()

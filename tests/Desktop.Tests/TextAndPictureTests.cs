@@ -27,6 +27,23 @@ public sealed class TextAndPictureTests
     }
 
     [Fact]
+    public void Letters_a_font_lacks_come_from_its_fallback_fonts()
+    {
+        var store = new ResourceStore(ResourceStore.DefaultRoot());
+        const string Russian = "Уровень 12";
+        using var alone = new FontLibrary(store.ResolveFontPath, "Fonts/Quicksand-Medium");
+        Assert.Equal(["У", "р", "о", "в", "е", "н", "ь"], alone.MissingGlyphs("Fonts/Quicksand-Bold", Russian).Distinct());
+
+        using var chained = new FontLibrary(store.ResolveFontPath, "Fonts/Quicksand-Medium", path => FontFallbacks.For(store, path));
+        Assert.Empty(chained.MissingGlyphs("Fonts/Quicksand-Bold", Russian));
+        Assert.Empty(chained.MissingGlyphs("Fonts/Quicksand-Medium", "Żółć ğış ñ ß «» №"));
+        Assert.Equal(["𓀀"], chained.MissingGlyphs("Fonts/Quicksand-Bold", "a𓀀\nb"));
+        // The fallback's letters have widths: the text is laid out, not dropped.
+        var measurer = new FontTextMeasurer(chained);
+        Assert.True(measurer.Measure("Уровень", "Fonts/Quicksand-Bold", 100f).X > 300f);
+    }
+
+    [Fact]
     public void The_measurer_uses_the_bundled_font_and_falls_back_when_a_font_is_missing()
     {
         var root = ResourceStore.DefaultRoot();

@@ -295,6 +295,37 @@ public class UiTests
         Assert.Equal(290f, row.Node.Size.X);
     }
 
+    [Theory]
+    // The headless measurer: 0.55 em a glyph, 1.2 em a line.
+    [InlineData("abcd", 40f, false, 200f, 60f, 40f, true)]
+    [InlineData("abcdefghij", 40f, false, 150f, 60f, 26.7f, true)]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 40f, false, 110f, 60f, 20f, false)]
+    [InlineData("abc def ghi", 40f, true, 160f, 150f, 40f, true)]
+    [InlineData("abc def ghi", 40f, true, 160f, 90f, 36.7f, true)]
+    [InlineData("abc", 40f, false, 200f, 30f, 24.5f, true)]
+    public void A_text_too_long_for_its_box_is_drawn_smaller_down_to_its_minimum(string content, float size, bool wrap, float width,
+        float height, float expected, bool fits)
+    {
+        using var host = Hosts.Empty();
+        var label = new SceneObject("label");
+        label.Node.SizeDelta = new Vector2(width, height);
+        var text = label.AddComponent<Text>(t =>
+        {
+            t.Content = content;
+            t.FontSize = size;
+            t.Wrap = wrap;
+            t.ShrinkToFit = true;
+        });
+        host.StepFrame();
+
+        Assert.Equal(expected, text.FittedFontSize, 0.5f);
+        Assert.Equal(fits, text.Fits);
+        Assert.Equal(text.FittedFontSize, Assert.Single(host.Renderer.Texts).FontSize);
+        // Without the option the text keeps its size whatever the box.
+        text.ShrinkToFit = false;
+        Assert.Equal(size, text.FittedFontSize);
+    }
+
     [Fact]
     public void A_recorded_frame_replays_into_another_renderer_command_for_command()
     {

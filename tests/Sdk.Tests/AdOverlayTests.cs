@@ -18,13 +18,15 @@ public sealed class AdOverlayTests : IDisposable
     private readonly FakeTimeProvider _time = new();
     private readonly ConcurrentQueue<string> _events = new();
     private readonly HeadlessHost _host;
-    private readonly AdOverlayPresenter _presenter = new();
+    private readonly TestOverlayTexts _texts = new();
+    private readonly AdOverlayPresenter _presenter;
     private readonly DesktopAdMediation _sdk;
     private int _gameTaps;
     private Button _gameButton = null!;
 
     public AdOverlayTests()
     {
+        _presenter = new AdOverlayPresenter(_texts);
         _host = new HeadlessHost(new SceneDefinition("Game", _ =>
         {
             // A game button right under the middle of the ad card's close button and under the banner.
@@ -73,6 +75,16 @@ public sealed class AdOverlayTests : IDisposable
         _time.Advance(TimeSpan.FromSeconds(6.5));
         _host.StepFrame();
         Assert.Contains("Reward in 4 s", Texts);
+
+        // Another language while the ad is open: the fixed texts and the countdown follow at once.
+        _texts.Prefix = "~";
+        _texts.RaiseChanged();
+        _host.StepFrame();
+        Assert.Contains("~Advertisement", Texts);
+        Assert.Contains("~Reward in 4 s", Texts);
+        Assert.Contains("~Badge", Texts);
+        _texts.Prefix = "";
+        _texts.RaiseChanged();
 
         _host.TapAt(View.CloseButton.Node);
         Idle();

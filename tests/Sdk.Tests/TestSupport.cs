@@ -55,3 +55,25 @@ public static class Wait
         return await task;
     }
 }
+
+/// <summary>Overlay texts for the tests: the role's words, with the seconds where the overlay counts down. Swap
+/// <see cref="Prefix"/> and raise <see cref="Changed"/> to play a change of language.</summary>
+public sealed class TestOverlayTexts : Tintvale.Sdk.AdMediation.Overlay.IAdOverlayTexts
+{
+    public string Prefix { get; set; } = "";
+
+    public event Action? Changed;
+
+    public string Get(Tintvale.Sdk.AdMediation.Overlay.AdOverlayText text, int count = 0) => Prefix + text switch
+    {
+        Tintvale.Sdk.AdMediation.Overlay.AdOverlayText.Title => "Advertisement",
+        Tintvale.Sdk.AdMediation.Overlay.AdOverlayText.RewardCountdown => $"Reward in {count} s",
+        Tintvale.Sdk.AdMediation.Overlay.AdOverlayText.AdCountdown => $"Ad ends in {count} s",
+        Tintvale.Sdk.AdMediation.Overlay.AdOverlayText.CloseWithoutReward => "Close · no reward",
+        Tintvale.Sdk.AdMediation.Overlay.AdOverlayText.RewardEarned => "Reward earned!",
+        Tintvale.Sdk.AdMediation.Overlay.AdOverlayText.CollectReward => "Collect reward",
+        _ => text.ToString(),
+    };
+
+    public void RaiseChanged() => Changed?.Invoke();
+}

@@ -125,6 +125,19 @@ public sealed class GameRig : IDisposable
         }, ads)
         { _ownsFolder = true };
 
+    /// <summary>Solves the level on the board with the solver, pour by pour, as a player would tap it.</summary>
+    public void Solve()
+    {
+        var model = Scene.GameModel!;
+        WaitIdle();
+        var solution = Tintvale.Game.Puzzle.PuzzleSolver.Solve(model.GetBottles());
+        Assert.True(solution.IsSolved, $"level {model.GetLevel().Index} has no solution");
+        foreach (var move in solution.Moves)
+        {
+            Pour(move.FromBottleId, move.ToBottleId);
+        }
+    }
+
     /// <summary>Presses a key with Ctrl held, as one frame's input.</summary>
     public void PressWithControl(Key key)
     {

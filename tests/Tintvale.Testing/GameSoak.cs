@@ -66,7 +66,7 @@ public static class GameSoak
         var lastLevel = -1;
         try
         {
-            var ads = new AdOverlayPresenter();
+            var ads = new AdOverlayPresenter(new Tintvale.Game.Services.Ads.AdOverlayTexts());
             var settings = SdkSettings.Defaults with { InterstitialAdSeconds = SdkSettings.MinAdSeconds, RewardedAdSeconds = SdkSettings.MinAdSeconds };
             using var host = new HeadlessHost(new HeadlessHostOptions
             {

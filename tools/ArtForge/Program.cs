@@ -46,6 +46,8 @@ Fonts.Load(output.Root);
 // The fonts are copied from a Debian package rather than generated; list them so the manifest names every asset.
 output.Record(new AssetEntry("font", "Fonts/Quicksand-Bold", Fonts.BoldFile, 0, 0) { Note = "Quicksand Bold (SIL OFL 1.1, Fonts/Quicksand-LICENSE.txt): titles, buttons, numbers" });
 output.Record(new AssetEntry("font", "Fonts/Quicksand-Medium", Fonts.MediumFile, 0, 0) { Note = "Quicksand Medium (SIL OFL 1.1): body text" });
+output.Record(new AssetEntry("font", "Fonts/Comfortaa-Bold", "Fonts/Comfortaa-Bold.ttf", 0, 0) { Note = "Comfortaa Bold (SIL OFL 1.1, Fonts/Comfortaa-LICENSE.txt): Cyrillic and other letters Quicksand Bold lacks (Fonts/Fallbacks)" });
+output.Record(new AssetEntry("font", "Fonts/Comfortaa-Regular", "Fonts/Comfortaa-Regular.ttf", 0, 0) { Note = "Comfortaa Regular (SIL OFL 1.1): letters Quicksand Medium lacks" });
 if (Wants("bottles"))
 {
     BottleForge.Run(output);

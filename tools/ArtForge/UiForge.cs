@@ -166,17 +166,17 @@ public static class UiForge
         var green = new Palette("Green", "#8CE77F", "#2FB04A", "#1E7E33");
         output.Png("Sprites/UI/AdBadge", Gfx.Draw(96, 64, c =>
         {
+            // A play sign alone: the marker needs no word, so it reads the same in every language.
             BadgePill(c, new SKRect(5, 5, 91, 59), green, 16);
             using var play = Icons.Play();
             c.Save();
-            c.Translate(12, 16);
-            c.Scale(0.34f);
+            c.Translate(21, 6);
+            c.Scale(0.55f);
             using (var paint = Gfx.Fill(SKColors.White))
             {
                 c.DrawPath(play, paint);
             }
             c.Restore();
-            Fonts.Centered(c, "AD", 62, 32, 26, SKColors.White, Gfx.Hex("#1E7E33"), 4);
         }), note: "marker: the next use plays a video");
         output.Png("Sprites/UI/MarkerDot", Gfx.Draw(44, 44, c =>
         {

@@ -14,6 +14,8 @@ public sealed class LocalizedText : Component
 {
     private bool _customText;
     private LocalizationSystem? _localizationManager;
+    private object?[] _arguments = [];
+    private long? _number;
 
     public enum TextMode
     {
@@ -69,12 +71,19 @@ public sealed class LocalizedText : Component
         {
             return;
         }
-        var text = TextId.ToText();
+        var system = _localizationManager ?? LocalizationSystem.Instance;
+        if (_number is { } number)
+        {
+            Target.Content = GetFormattedText(LocalizationsExtentions.ToReadableNumber(number, system.ActiveLocalization));
+            return;
+        }
+        // Untranslated texts show in the default language; a text no table has leaves the widget as it is.
+        var text = system.TryText(TextId);
         if (string.IsNullOrEmpty(text))
         {
             return;
         }
-        Target.Content = GetFormattedText(text);
+        Target.Content = GetFormattedText(_arguments.Length == 0 ? text : system.Format(TextId, _arguments));
     }
 
     public string GetFormattedText(string input)
@@ -91,6 +100,28 @@ public sealed class LocalizedText : Component
     public void SetLocalizedText(StringId id)
     {
         TextId = id;
+        _arguments = [];
+        _number = null;
+        _customText = false;
+        InvalidateText();
+    }
+
+    /// <summary>Shows <paramref name="id"/> with its placeholders filled from <paramref name="args"/>
+    /// (<see cref="LocalizationSystem.Format"/>), again after every change of language.</summary>
+    public void SetLocalizedText(StringId id, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        TextId = id;
+        _arguments = args;
+        _number = null;
+        _customText = false;
+        InvalidateText();
+    }
+
+    /// <summary>Shows <paramref name="value"/> grouped as the chosen language writes numbers, with prefix and postfix.</summary>
+    public void SetNumber(long value)
+    {
+        _number = value;
         _customText = false;
         InvalidateText();
     }

@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
 using Tintvale.Platform.Content;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Engine.Localizations;
 
@@ -32,11 +33,14 @@ public sealed partial class StringsStore
         {
             try
             {
-                var store = Resources.LoadJson(ResourcePath, StringsJsonContext.Default.StringsStore);
+                // Outside a running game (tools, unit tests) the packaged tables are read from the default root.
+                var store = GameRuntime.Current is null
+                    ? new ResourceStore(ResourceStore.DefaultRoot()).LoadJson(ResourcePath, StringsJsonContext.Default.StringsStore)
+                    : Resources.LoadJson(ResourcePath, StringsJsonContext.Default.StringsStore);
                 store.Localizations ??= [];
                 return store;
             }
-            catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException)
+            catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException or InvalidOperationException)
             {
                 VLLog.LogError($"String tables \"{ResourcePath}\" could not be loaded: {e.Message}");
                 return new StringsStore();

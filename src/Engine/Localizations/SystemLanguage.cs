@@ -101,8 +101,48 @@ public static class SystemLanguages
         ["vi"] = SystemLanguage.Vietnamese,
     };
 
-    /// <summary>The language of the user's interface culture; <see cref="SystemLanguage.Unknown"/> when it has none we know.</summary>
-    public static SystemLanguage Device => FromCulture(CultureInfo.CurrentUICulture);
+    /// <summary>The user's language: on Linux the messages locale (<c>LC_ALL</c>, else <c>LC_MESSAGES</c>, else
+    /// <c>LANG</c>), elsewhere the interface culture; <see cref="SystemLanguage.Unknown"/> when it names none we know
+    /// (also for the "C" and "POSIX" locales).</summary>
+    public static SystemLanguage Device =>
+        OperatingSystem.IsLinux() ? FromEnvironment(Environment.GetEnvironmentVariable) : FromCulture(CultureInfo.CurrentUICulture);
+
+    /// <summary>The language of the first of <c>LC_ALL</c>, <c>LC_MESSAGES</c>, <c>LANG</c> that is set, as POSIX orders them.</summary>
+    public static SystemLanguage FromEnvironment(Func<string, string?> variable)
+    {
+        ArgumentNullException.ThrowIfNull(variable);
+        foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            if (variable(name) is { Length: > 0 } value)
+            {
+                return FromLocaleName(value);
+            }
+        }
+        return SystemLanguage.Unknown;
+    }
+
+    /// <summary>The language of a POSIX locale name or a language tag: "de_DE.UTF-8", "pt_BR", "ru", "fr-CA", "sr@latin".</summary>
+    public static SystemLanguage FromLocaleName(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale))
+        {
+            return SystemLanguage.Unknown;
+        }
+        var name = locale.Trim();
+        var cut = name.IndexOfAny(['.', '@']);
+        if (cut >= 0)
+        {
+            name = name[..cut];
+        }
+        var parts = name.Split('_', '-');
+        var language = parts[0];
+        if (language.Equals("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            var region = parts.Length > 1 ? parts[^1] : "";
+            return region.ToUpperInvariant() is "TW" or "HK" or "MO" or "HANT" ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+        }
+        return s_byIsoCode.TryGetValue(language, out var found) ? found : SystemLanguage.Unknown;
+    }
 
     public static SystemLanguage FromCulture(CultureInfo culture)
     {

@@ -199,4 +199,51 @@ public sealed class PackagedStringsTests
         Assert.Equal("Only SAME COLOR water\ncan be poured on top of each other",
             LocalizationSystem.FindLocalization(store, SystemLanguage.English).Strings.Single(s => s.Id == StringId.TutorialSameColor).Value);
     }
+
+    [Fact]
+    public void Every_table_translates_every_text_with_the_same_placeholders_and_the_plural_forms_its_language_needs()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { StartScene = -1 });
+        var store = StringsStore.Instance;
+        var english = store.Default.Strings.ToDictionary(s => s.Id);
+        var problems = new List<string>();
+        Assert.Equal(store.Localizations.Length, store.Localizations.Select(l => l.Language).Distinct().Count());
+        foreach (var table in store.Localizations)
+        {
+            var ids = table.Strings.Select(s => s.Id).ToList();
+            problems.AddRange(english.Keys.Except(ids).Select(id => $"{table.LanguageCode}: {id} is missing"));
+            problems.AddRange(ids.GroupBy(id => id).Where(g => g.Count() > 1).Select(g => $"{table.LanguageCode}: {g.Key} twice"));
+            // Which forms the language's counts need: one of each kind its rule gives for 0 to 200.
+            var needed = Enumerable.Range(0, 200).Select(n => PluralRules.For(table.LanguageCode, n)).ToHashSet();
+            foreach (var entry in table.Strings)
+            {
+                if (!english.TryGetValue(entry.Id, out var source))
+                {
+                    continue;
+                }
+                var counted = source.One is not null;
+                foreach (var (form, text) in new[] { ("Value", entry.Value), ("One", entry.One), ("Few", entry.Few), ("Many", entry.Many) })
+                {
+                    if (text is not null && Placeholders(text) != Placeholders(source.Value))
+                    {
+                        problems.Add($"{table.LanguageCode}: {entry.Id}.{form} has {Placeholders(text)} placeholders, English {Placeholders(source.Value)}");
+                    }
+                }
+                if (string.IsNullOrWhiteSpace(entry.Value))
+                {
+                    problems.Add($"{table.LanguageCode}: {entry.Id} is empty");
+                }
+                if (counted && (needed.Contains(PluralCategory.One) && entry.One is null
+                    || needed.Contains(PluralCategory.Few) && entry.Few is null || needed.Contains(PluralCategory.Many) && entry.Many is null))
+                {
+                    problems.Add($"{table.LanguageCode}: {entry.Id} lacks a plural form of {string.Join('/', needed)}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    private static string Placeholders(string text) =>
+        // The argument numbers only: a language may write a date its own way ("{0:d MMM}", "{0:d. MMM}").
+        string.Join(',', System.Text.RegularExpressions.Regex.Matches(text, @"\{(\d+)").Select(m => m.Groups[1].Value).Order());
 }

@@ -97,7 +97,7 @@ public sealed class TintvaleApplicationTests
     [InlineData(false, true)]
     public void A_rewarded_video_closed_before_its_countdown_ends_grants_nothing(bool closeEarly, bool granted)
     {
-        var presenter = new AdOverlayPresenter();
+        var presenter = new AdOverlayPresenter(new Tintvale.Game.Services.Ads.AdOverlayTexts());
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             StartScene = -1,

@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.App;
 using Tintvale.Game.Gifts;
 using Tintvale.Game.Progress;
@@ -120,7 +121,7 @@ public sealed class PlayThroughTests : IDisposable
             game.Host.TapAt(game.LevelComplete.TakeGiftButton!.Node);
             game.Host.RunUntil(() => game.GiftClaim.IsVisible, 20);
             Assert.Equal(GiftType.Bottle, game.GiftClaim.GiftResult!.GiftType);
-            Assert.Equal(GiftClaimDialogInGameInstance.NewTubeText, game.GiftClaim.RewardText!.Content);
+            Assert.Equal(GiftClaimDialogInGameInstance.NewTubeText.Text(), game.GiftClaim.RewardText!.Content);
             game.Host.StepSeconds(1);
             game.Host.TapAt(game.GiftClaim.ContinueButton!.Node);
         }

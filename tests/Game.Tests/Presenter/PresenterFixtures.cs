@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Startup;
@@ -26,7 +27,7 @@ internal sealed class RecordingGameView : IGameView
 
     public bool FingerEnabled { get; private set; }
 
-    public string? Hint { get; private set; }
+    public StringId? Hint { get; private set; }
 
     public bool HintEnabled { get; private set; }
 
@@ -151,7 +152,7 @@ internal sealed class RecordingGameView : IGameView
 
     public void SetHintEnabled(bool enabled) => HintEnabled = enabled;
 
-    public void SetHint(string hint) => Hint = hint;
+    public void SetHint(StringId hint) => Hint = hint;
 
     public void OpenSettings() => Calls.Add("OpenSettings");
 }

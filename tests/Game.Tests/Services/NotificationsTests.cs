@@ -99,7 +99,7 @@ public sealed class NotificationsTests : IDisposable
 
         _service.Initialize();
         var channel = Assert.Single(_manager.Channels);
-        Assert.Equal(("com.tintvale.game.notifications", "Play Reminder", false), (channel.Id, channel.Name, channel.EnableVibration));
+        Assert.Equal(("com.tintvale.game.notifications", "Play reminders", false), (channel.Id, channel.Name, channel.EnableVibration));
 
         _service.Initialize();
         Assert.Contains(logs.Lines, l => l.Text.EndsWith("Local notification service already initialized!", StringComparison.Ordinal));

@@ -92,8 +92,8 @@ public sealed class SettingsPresenterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "AD test mode:True")]
-    [InlineData(true, "AD test mode:False")]
+    [InlineData(false, "Ad test mode: on")]
+    [InlineData(true, "Ad test mode: off")]
     public void The_30th_vibration_tap_flips_the_ads_test_mode_and_reports_what_the_gateway_says(bool before, string toast)
     {
         _ads.TestMode = before;
@@ -121,7 +121,7 @@ public sealed class SettingsPresenterTests : IDisposable
             _presenter.OnVibrationButtonClick();
         }
 
-        Assert.Equal("toast AD test mode:False", _view.Calls[^1]);
+        Assert.Equal("toast Ad test mode: off", _view.Calls[^1]);
     }
 
     [Theory]

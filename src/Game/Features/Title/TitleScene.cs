@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
 using Tintvale.Platform.Maths;
@@ -14,11 +15,11 @@ namespace Tintvale.Game.Features.Title;
 /// </summary>
 public static class TitleScene
 {
-    public const string TitleText = "Tint Vale";
+    /// <summary>The game's name, as the string table writes it.</summary>
+    public static string TitleText => StringId.GameTitle.Text();
     public const string TitleColorHex = "#FFF4D6";
     public const string TitleFont = "Fonts/Quicksand-Bold";
     public const string BodyFont = "Fonts/Quicksand-Medium";
-    public const string ButtonLabel = "Play";
     public const string ClickLogMessage = "Title button clicked";
 
     /// <summary>Centre and size of the button on the reference canvas (world units, y up).</summary>
@@ -212,7 +213,7 @@ public static class TitleScene
         motion.PaintButton();
 
         // The art's face is its upper part: the label sits a little above the middle.
-        var label = AddText(obj, "Label", ButtonLabel, TitleFont, 92f, new Vector2(0f, art is null ? 6f : 14f), ButtonSize, Color.White, t =>
+        var label = AddText(obj, "Label", StringId.TitlePlay.Text(), TitleFont, 92f, new Vector2(0f, art is null ? 6f : 14f), ButtonSize, Color.White, t =>
         {
             t.ShadowColor = Color.FromHex("#1F6B33").WithAlpha(0.55f);
             t.ShadowOffset = new Vector2(0f, -6f);

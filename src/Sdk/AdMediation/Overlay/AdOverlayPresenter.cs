@@ -25,8 +25,12 @@ public sealed class AdOverlayPresenter : IAdPresenter
     // A new runtime starts with no overlay on screen, whatever the last one left open when it was torn down.
     static AdOverlayPresenter() => PlatformRuntime.Resetting += () => Interlocked.Exchange(ref s_openFullScreen, 0);
 
+    private readonly IAdOverlayTexts _texts;
     private AdOverlayView? _view;
     private GameRuntime? _viewRuntime;
+
+    /// <param name="texts">Every text the overlay shows.</param>
+    public AdOverlayPresenter(IAdOverlayTexts texts) => _texts = texts ?? throw new ArgumentNullException(nameof(texts));
 
     /// <summary>True from the moment a full-screen ad is handed over until it is closed or fails.</summary>
     public static bool IsFullScreenAdOpen => Volatile.Read(ref s_openFullScreen) > 0;
@@ -42,7 +46,7 @@ public sealed class AdOverlayPresenter : IAdPresenter
             {
                 var root = new SceneObject(ObjectName);
                 SceneObject.DontDestroyOnLoad(root);
-                _view = root.AddComponent<AdOverlayView>();
+                _view = root.AddComponent<AdOverlayView>(v => v.Texts = _texts);
                 _viewRuntime = runtime;
             }
 

@@ -18,7 +18,6 @@ namespace Tintvale.Sdk.AdMediation.Overlay;
 public sealed class AdOverlayView : Component
 {
     public const int SortingOrder = 30000;
-    public const string Title = "Advertisement";
     public const float BannerHeight = BannerSizes.SmartHeight;
 
     private const string BoldFont = "Fonts/Quicksand-Bold";
@@ -61,10 +60,19 @@ public sealed class AdOverlayView : Component
     private Text _closeLabel = null!;
     private RectNode _demoGlow = null!;
 
+    private readonly List<(Text Text, AdOverlayText Role)> _fixedTexts = [];
+
+    // The "Ad" chips hug their word, which is longer in most languages; each keeps its left edge.
+    private readonly List<(RectNode Chip, Text Label, float Left)> _chips = [];
+    private IAdOverlayTexts? _subscribed;
+
     private BannerAdSession? _banner;
     private FullScreenAdSession? _ad;
     private Action? _adDone;
     private float _adShownAt;
+
+    /// <summary>Where every text comes from; set before the view is created.</summary>
+    public IAdOverlayTexts Texts { get; set; } = null!;
 
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAdSession? CurrentAd => _ad;
@@ -109,9 +117,7 @@ public sealed class AdOverlayView : Component
         _adDone = done;
         _keyBlock ??= Input.BlockKeys();
         _adShownAt = Time.UnscaledTime;
-        _subtitle.Content = ad.IsRewarded
-            ? "Watch to the end to earn your reward"
-            : "The game continues after this short ad";
+        _subtitle.Content = Texts.Get(ad.IsRewarded ? AdOverlayText.RewardedSubtitle : AdOverlayText.InterstitialSubtitle);
         _fullScreenGroup.Alpha = 0f;
         _card.LocalScale = new Vector2(0.94f);
         _fullScreenRoot.SetActive(true);
@@ -122,10 +128,51 @@ public sealed class AdOverlayView : Component
 
     protected override void Awake()
     {
+        if (Texts is null)
+        {
+            throw new InvalidOperationException("The ad overlay needs its texts (AdOverlayView.Texts).");
+        }
+        _subscribed = Texts;
+        _subscribed.Changed += OnTextsChanged;
         Node.Stretch();
         SceneObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
         BuildBanner();
         BuildFullScreen();
+        FitChips();
+    }
+
+    private void FitChips()
+    {
+        foreach (var (chip, label, left) in _chips)
+        {
+            var width = MathF.Max(chip.SizeDelta.Y * 1.6f, label.PreferredWidth + (chip.SizeDelta.Y * 0.8f));
+            chip.SizeDelta = new Vector2(width, chip.SizeDelta.Y);
+            chip.AnchoredPosition = new Vector2(left + (width / 2f), chip.AnchoredPosition.Y);
+            label.Node.SizeDelta = new Vector2(width, label.Node.SizeDelta.Y);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.Changed -= OnTextsChanged;
+            _subscribed = null;
+        }
+    }
+
+    private void OnTextsChanged()
+    {
+        foreach (var (text, role) in _fixedTexts)
+        {
+            text.Content = Texts.Get(role);
+        }
+        FitChips();
+        if (_ad is { } ad)
+        {
+            _subtitle.Content = Texts.Get(ad.IsRewarded ? AdOverlayText.RewardedSubtitle : AdOverlayText.InterstitialSubtitle);
+            Refresh();
+        }
     }
 
     protected override void Update()
@@ -205,7 +252,18 @@ public sealed class AdOverlayView : Component
             t.FontSize = size;
             t.Color = color;
             t.Alignment = alignment;
+            t.Wrap = false;
+            t.ShrinkToFit = true;
         });
+
+    /// <summary>A text that only changes with the language.</summary>
+    private Text AddText(SceneObject obj, AdOverlayText role, string font, float size, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var text = AddText(obj, Texts.Get(role), font, size, color, alignment);
+        _fixedTexts.Add((text, role));
+        return text;
+    }
 
     private void Refresh()
     {
@@ -215,16 +273,16 @@ public sealed class AdOverlayView : Component
         // At zero the close already counts as watched, even if the end timer has not ticked yet.
         var ended = state == FullScreenAdState.Completed || ad.WatchedToEnd || remaining <= TimeSpan.Zero;
         _progress.FillAmount = ad.Duration <= TimeSpan.Zero ? 0f : (float)(remaining / ad.Duration);
-        var seconds = ((int)Math.Ceiling(remaining.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        var seconds = (int)Math.Ceiling(remaining.TotalSeconds);
         if (ad.IsRewarded)
         {
-            _countdown.Content = ended ? "Reward earned!" : $"Reward in {seconds} s";
-            _closeLabel.Content = ended ? "Collect reward" : "Close · no reward";
+            _countdown.Content = ended ? Texts.Get(AdOverlayText.RewardEarned) : Texts.Get(AdOverlayText.RewardCountdown, seconds);
+            _closeLabel.Content = Texts.Get(ended ? AdOverlayText.CollectReward : AdOverlayText.CloseWithoutReward);
         }
         else
         {
-            _countdown.Content = ended ? "Thanks for watching" : $"Ad ends in {seconds} s";
-            _closeLabel.Content = ended ? "Continue" : "Close ad";
+            _countdown.Content = ended ? Texts.Get(AdOverlayText.ThanksForWatching) : Texts.Get(AdOverlayText.AdCountdown, seconds);
+            _closeLabel.Content = Texts.Get(ended ? AdOverlayText.Continue : AdOverlayText.CloseAd);
         }
 
         _countdown.Color = ended ? s_done : s_text;
@@ -277,12 +335,13 @@ public sealed class AdOverlayView : Component
 
         var chip = Child("AdChip", _bannerRoot, new Vector2(76f, 46f), new Vector2(-470f, 0f));
         AddImage(chip, s_accent, OverlayArt.Rounded).BorderScale = 0.5f;
-        AddText(Child("Label", chip, new Vector2(76f, 46f), Vector2.Zero), "Ad", BoldFont, 28f, s_track);
+        var chipLabel = AddText(Child("Label", chip, new Vector2(140f, 46f), Vector2.Zero), AdOverlayText.Badge, BoldFont, 28f, s_track);
+        _chips.Add((chip.Node, chipLabel, -508f));
 
-        AddText(Child("Title", _bannerRoot, new Vector2(560f, 40f), new Vector2(-130f, 30f)), Title, MediumFont, 26f,
+        AddText(Child("Title", _bannerRoot, new Vector2(520f, 40f), new Vector2(-80f, 30f)), AdOverlayText.Title, MediumFont, 26f,
             s_muted, TextAlignment.MiddleLeft);
-        AddText(Child("Headline", _bannerRoot, new Vector2(560f, 52f), new Vector2(-130f, -18f)),
-            "Desktop demo banner", BoldFont, 36f, s_text, TextAlignment.MiddleLeft);
+        AddText(Child("Headline", _bannerRoot, new Vector2(520f, 52f), new Vector2(-80f, -18f)),
+            AdOverlayText.BannerHeadline, BoldFont, 36f, s_text, TextAlignment.MiddleLeft);
 
         for (var i = 0; i < 4; i++)
         {
@@ -309,8 +368,9 @@ public sealed class AdOverlayView : Component
 
         var chip = Child("AdChip", card, new Vector2(84f, 50f), new Vector2(-370f, 610f));
         AddImage(chip, s_accent, OverlayArt.Rounded).BorderScale = 0.55f;
-        AddText(Child("Label", chip, new Vector2(84f, 50f), Vector2.Zero), "Ad", BoldFont, 30f, s_track);
-        AddText(Child("Title", card, new Vector2(800f, 80f), new Vector2(0f, 610f)), Title, BoldFont, 56f, s_text);
+        var chipLabel = AddText(Child("Label", chip, new Vector2(150f, 50f), Vector2.Zero), AdOverlayText.Badge, BoldFont, 30f, s_track);
+        _chips.Add((chip.Node, chipLabel, -412f));
+        AddText(Child("Title", card, new Vector2(800f, 80f), new Vector2(0f, 610f)), AdOverlayText.Title, BoldFont, 56f, s_text);
         _subtitle = AddText(Child("Subtitle", card, new Vector2(800f, 50f), new Vector2(0f, 535f)), string.Empty,
             MediumFont, 32f, s_muted);
 
@@ -353,10 +413,10 @@ public sealed class AdOverlayView : Component
             _demoDrops.Add(drop.Node);
         }
 
-        AddText(Child("Brand", demo, new Vector2(740f, 90f), new Vector2(0f, -120f)), "TINT VALE", BoldFont, 78f, s_text);
-        AddText(Child("Tagline", demo, new Vector2(740f, 50f), new Vector2(0f, -195f)), "Sort every colour. Relax.",
+        AddText(Child("Brand", demo, new Vector2(740f, 90f), new Vector2(0f, -120f)), AdOverlayText.Brand, BoldFont, 78f, s_text);
+        AddText(Child("Tagline", demo, new Vector2(740f, 50f), new Vector2(0f, -195f)), AdOverlayText.Tagline,
             MediumFont, 36f, s_accent);
         AddText(Child("Notice", demo, new Vector2(740f, 40f), new Vector2(0f, -320f)),
-            "Demo ad on the desktop · no advertiser, no tracking", MediumFont, 24f, s_muted);
+            AdOverlayText.Notice, MediumFont, 24f, s_muted);
     }
 }

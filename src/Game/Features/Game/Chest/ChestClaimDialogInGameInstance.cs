@@ -164,7 +164,7 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
         ArgumentNullException.ThrowIfNull(levelResult);
         if (Balance != null)
         {
-            Balance.Content = levelResult.ResultBalance.ToReadableNumber();
+            Balance.LocalizeNumber(levelResult.ResultBalance);
         }
         ResetChest();
         ChestIdleAnimation?.Restart();

@@ -71,7 +71,7 @@ public sealed class CollectBalanceAnimation
             {
                 var e = Math.Clamp(t.InterpolateAccelerateDeccelerate(), 0f, 1f);
                 var value = (int)MathF.Round(startBalance + ((resultBalance - startBalance) * e));
-                text.Content = value.ToReadableNumber();
+                text.LocalizeNumber(value);
             }
         }));
         if (longest > 0f)

@@ -21,8 +21,8 @@ public sealed class GiftClaimDialogInGameInstance : TintvaleInGameController, II
 {
     public const string Endpoint = "GiftClaimDialog";
     public const string CoinsSpritePath = "Misc/Coins";
-    public const string NewTubeText = "A NEW TUBE";
-    public const string NewThemeText = "A NEW THEME";
+    public const StringId NewTubeText = StringId.GiftNewTube;
+    public const StringId NewThemeText = StringId.GiftNewTheme;
 
     private static GiftClaimDialogInGameInstance? s_instance;
 
@@ -92,7 +92,7 @@ public sealed class GiftClaimDialogInGameInstance : TintvaleInGameController, II
         var before = isCoins ? balance - takeGiftResult.Amount : balance;
         if (Balance != null)
         {
-            Balance.Content = before.ToReadableNumber();
+            Balance.LocalizeNumber(before);
         }
         if (BalanceRewardIcon is not null)
         {
@@ -100,12 +100,18 @@ public sealed class GiftClaimDialogInGameInstance : TintvaleInGameController, II
         }
         if (RewardText != null)
         {
-            RewardText.Content = takeGiftResult.GiftType switch
+            switch (takeGiftResult.GiftType)
             {
-                GiftType.Balance => "+" + takeGiftResult.Amount.ToReadableNumber(),
-                GiftType.Bottle => NewTubeText,
-                _ => NewThemeText,
-            };
+                case GiftType.Balance:
+                    RewardText.Localize(StringId.GiftCoins, takeGiftResult.Amount);
+                    break;
+                case GiftType.Bottle:
+                    RewardText.Localize(NewTubeText);
+                    break;
+                default:
+                    RewardText.Localize(NewThemeText);
+                    break;
+            }
         }
         GiftImage.SetImageResource(isCoins ? CoinsSpritePath : takeGiftResult.CatalogItem?.PreviewPath ?? string.Empty);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Maths;
@@ -15,7 +16,7 @@ public static class ButtonLayout
     public const float PressedScale = 0.94f;
     public static readonly Color LabelOutline = Color.FromHex("#00000030");
 
-    public static ButtonView Wide(string name, SceneObject parent, string body, string label, Vector2 position, Vector2? size = null,
+    public static ButtonView Wide(string name, SceneObject parent, string body, StringId label, Vector2 position, Vector2? size = null,
         string? icon = null)
     {
         var s = size ?? WideSize;
@@ -30,8 +31,14 @@ public static class ButtonLayout
         text.OutlineWidth = 2f;
         if (icon is not null)
         {
-            var width = text.PreferredWidth;
-            UiKit.Picture("Icon", obj, icon, new Vector2(-(width / 2f) - 12f, labelY + 2f), new Vector2(76f, 76f));
+            var picture = UiKit.Picture("Icon", obj, icon, new Vector2(0f, labelY + 2f), new Vector2(76f, 76f));
+            // The label's width changes with the language: the icon keeps to its left edge.
+            obj.AddComponent<IconBesideText>(f =>
+            {
+                f.Text = text;
+                f.Icon = picture.Node;
+                f.Gap = 12f;
+            });
         }
         return obj.AddComponent<ButtonView>(v =>
         {
@@ -41,7 +48,7 @@ public static class ButtonLayout
     }
 
     /// <summary>A quiet text-only button ("No, thanks").</summary>
-    public static ButtonView TextOnly(string name, SceneObject parent, string label, Vector2 position, Color color)
+    public static ButtonView TextOnly(string name, SceneObject parent, StringId label, Vector2 position, Color color)
     {
         var obj = UiKit.Node(name, parent, position, new Vector2(420f, 96f));
         UiKit.Picture(obj, null, Color.Clear, raycast: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Animations.Generic;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Chest;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
@@ -29,10 +30,6 @@ public static class ChestLayout
     public const string SparkleSprite = "Sprites/FX/Sparkle";
     public const string IdleShakeSettings = "Animations/Gift Shake";
 
-    public const string TitleText = "Treasure Chest!";
-    public const string HintText = "Watch a video to open it";
-    public const string OpenText = "Open";
-    public const string SkipText = "No, thanks";
 
     /// <summary>Exactly over the game header's balance, which the dim darkens.</summary>
     public static readonly Vector2 BalancePosition = new(HeaderLayout.PillX, (RectNode.ReferenceSize.Y / 2f) + HeaderLayout.PillY);
@@ -68,7 +65,7 @@ public static class ChestLayout
         var panel = shell.Panel;
 
         var balance = BalancePill(shell.Root, BalancePosition);
-        UiKit.Label("Title", panel, TitleText, 96f, TitlePosition, new Vector2(1000f, 130f), UiKit.TextLight,
+        UiKit.Label("Title", panel, StringId.ChestTitle, 96f, TitlePosition, new Vector2(1000f, 130f), UiKit.TextLight,
             shadow: UiKit.TextShadow, outline: Color.FromHex("#7A4A1A"), outlineWidth: 5f);
 
         var chestRoot = UiKit.Node("Chest", panel, ChestPosition, new Vector2(900f, 900f));
@@ -97,13 +94,13 @@ public static class ChestLayout
         var openButton = Button("OpenButton", panel, "Sprites/UI/ButtonGreen", OpenButtonPosition, OpenButtonSize);
         var openFace = UiKit.Node("Face", openButton.SceneObject, new Vector2(0f, 16f), new Vector2(400f, 110f));
         UiKit.Picture("Play", openFace, "Sprites/Icons/Play", new Vector2(-120f, 0f), new Vector2(76f, 76f));
-        UiKit.Label("Label", openFace, OpenText, 70f, new Vector2(40f, 0f), new Vector2(260f, 100f), UiKit.TextLight,
+        UiKit.Label("Label", openFace, StringId.ChestOpen, 70f, new Vector2(40f, 0f), new Vector2(260f, 100f), UiKit.TextLight,
             shadow: Color.FromHex("#1E7A2E80"));
         UiKit.Picture("AdBadge", openButton.SceneObject, "Sprites/UI/AdBadge", new Vector2(250f, 70f), new Vector2(96f, 64f));
-        UiKit.Label("Hint", openButton.SceneObject, HintText, 46f, HintPosition, new Vector2(1000f, 70f), SkipColor, UiKit.MediumFont);
+        UiKit.Label("Hint", openButton.SceneObject, StringId.ChestHint, 46f, HintPosition, new Vector2(1000f, 70f), SkipColor, UiKit.MediumFont);
 
         var skipButton = Button("SkipButton", panel, null, SkipButtonPosition, new Vector2(420f, 110f), Color.Clear);
-        UiKit.Label("Label", skipButton.SceneObject, SkipText, 52f, Vector2.Zero, new Vector2(420f, 110f), SkipColor);
+        UiKit.Label("Label", skipButton.SceneObject, StringId.NoThanks, 52f, Vector2.Zero, new Vector2(420f, 110f), SkipColor);
 
         var idle = chest.SceneObject.AddComponent<RotationAnimation>();
         DialogLayout.Load(idle, IdleShakeSettings);
@@ -225,7 +222,7 @@ public static class ChestLayout
         var pill = UiKit.Picture("Balance", parent, "Sprites/UI/Pill", position, size);
         UiKit.Picture("Coin", pill.SceneObject, "Sprites/Coin", new Vector2((-size.X / 2f) + 20f, 2f),
             new Vector2(HeaderLayout.CoinSize, HeaderLayout.CoinSize));
-        return UiKit.Label("Value", pill.SceneObject, "0", HeaderLayout.TextSize, new Vector2(36f, 0f), new Vector2(size.X - 120f, size.Y),
+        return UiKit.Label("Value", pill.SceneObject, string.Empty, HeaderLayout.TextSize, new Vector2(36f, 0f), new Vector2(size.X - 120f, size.Y),
             UiKit.TextLight, shadow: UiKit.TextShadow);
     }
 

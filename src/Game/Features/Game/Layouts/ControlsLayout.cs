@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Screen;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
@@ -46,10 +47,10 @@ public static class ControlsLayout
 
         var (undo, undoObj) = GameButton(row, "UndoButton", "Sprites/Buttons/Undo", -2f);
         var counter = UiKit.Picture("Counter", undoObj, "Sprites/UI/Badge", new Vector2(62f, 64f), BadgeSize);
-        var remains = UiKit.Label("Count", counter.SceneObject, "5", BadgeTextSize, new Vector2(0f, 2f), BadgeSize, UiKit.TextLight);
+        var remains = UiKit.Label("Count", counter.SceneObject, string.Empty, BadgeTextSize, new Vector2(0f, 2f), BadgeSize, UiKit.TextLight);
         var undoAd = UiKit.Node("AdMarker", undoObj, Vector2.Zero, ButtonSize);
         var plus = UiKit.Picture("Plus", undoAd, "Sprites/UI/BadgePill", new Vector2(54f, 70f), PlusBadgeSize);
-        var defaultCount = UiKit.Label("Text", plus.SceneObject, "+5", BadgeTextSize, new Vector2(0f, 2f), PlusBadgeSize, UiKit.TextLight);
+        var defaultCount = UiKit.Label("Text", plus.SceneObject, string.Empty, BadgeTextSize, new Vector2(0f, 2f), PlusBadgeSize, UiKit.TextLight);
         UiKit.Picture("Video", undoAd, "Sprites/UI/AdBadge", new Vector2(-50f, 72f), AdBadgeSize);
         undo.AdIndicator = undoAd;
         undoAd.SetActive(false);

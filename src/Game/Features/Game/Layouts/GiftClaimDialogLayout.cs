@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Gifts;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
@@ -20,8 +21,6 @@ public static class GiftClaimDialogLayout
     public const float SunburstSpin = -10f;
     public const float RewardY = -155f;
     public const float ButtonY = -320f;
-    public const string Title = "Your Gift!";
-    public const string ClaimLabel = "Collect";
 
     public static GiftClaimDialogInGameInstance Build(SceneObject parent)
     {
@@ -38,14 +37,14 @@ public static class GiftClaimDialogLayout
 
         var rewardText = UiKit.Label("Reward", panel, string.Empty, 72f, new Vector2(30f, RewardY), new Vector2(640f, 110f), UiKit.TextDark);
         var rewardIcon = UiKit.Picture("Coin", panel, "Sprites/Coin", new Vector2(-120f, RewardY + 2f), new Vector2(120f, 120f));
-        var button = ButtonLayout.Wide("ContinueButton", panel, "Sprites/UI/ButtonGreen", ClaimLabel, new Vector2(0f, ButtonY));
+        var button = ButtonLayout.Wide("ContinueButton", panel, "Sprites/UI/ButtonGreen", StringId.GiftCollect, new Vector2(0f, ButtonY));
 
         var ribbon = UiKit.Node("Ribbon", panel, new Vector2(0f, RibbonY), LevelCompleteDialogLayout.RibbonSize);
         var back = UiKit.Picture(UiKit.Stretched("Back", ribbon), "Sprites/Ribbon/Back");
         var front = UiKit.Picture(UiKit.Stretched("Front", ribbon), "Sprites/Ribbon/Front");
         back.Color = LevelCompleteDialogLayout.HappyColor.Background;
         front.Color = LevelCompleteDialogLayout.HappyColor.Foreground;
-        UiKit.Label("Text", ribbon, Title, LevelCompleteDialogLayout.RibbonTextSize, new Vector2(0f, 6f),
+        UiKit.Label("Text", ribbon, StringId.GiftTitle, LevelCompleteDialogLayout.RibbonTextSize, new Vector2(0f, 6f),
             LevelCompleteDialogLayout.RibbonSize - new Vector2(220f, 40f), UiKit.TextLight,
             outline: LevelCompleteDialogLayout.RibbonTextOutline, outlineWidth: 4f, shadow: Color.FromHex("#00000030"));
 

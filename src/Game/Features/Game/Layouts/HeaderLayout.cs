@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Screen;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
@@ -42,13 +43,13 @@ public static class HeaderLayout
         UiKit.Picture(bar, "Sprites/UI/HeaderBar", Color.White.WithAlpha(0.85f));
 
         var level = Pill("LevelPill", header, -PillX);
-        var levelText = UiKit.Label("LevelText", level.SceneObject, "Level 1", TextSize, Vector2.Zero, PillSize, UiKit.TextLight,
+        var levelText = UiKit.Label("LevelText", level.SceneObject, string.Empty, TextSize, Vector2.Zero, PillSize, UiKit.TextLight,
             shadow: UiKit.TextShadow);
 
         var balance = Pill("BalancePill", header, PillX);
         var coin = UiKit.Picture("Coin", balance.SceneObject, "Sprites/Coin", new Vector2((-PillSize.X / 2f) + 20f, 2f),
             new Vector2(CoinSize, CoinSize));
-        var balanceText = UiKit.Label("BalanceText", balance.SceneObject, "0", TextSize, new Vector2(36f, 0f),
+        var balanceText = UiKit.Label("BalanceText", balance.SceneObject, string.Empty, TextSize, new Vector2(36f, 0f),
             new Vector2(PillSize.X - 120f, PillSize.Y), UiKit.TextLight, shadow: UiKit.TextShadow);
 
         var calendar = UiKit.Node("DailyButton", header, new Vector2(CalendarX, PillY), CalendarSize, anchor: new Vector2(0.5f, 1f));

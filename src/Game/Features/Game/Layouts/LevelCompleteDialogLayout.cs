@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintvale.Engine.Animations.Generic;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.LevelCompletion;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
@@ -37,9 +38,6 @@ public static class LevelCompleteDialogLayout
     public const float SkipY = -453f;
     public static readonly Vector2 BalancePosition = new(HeaderLayout.PillX, (RectNode.ReferenceSize.Y / 2f) + HeaderLayout.PillY);
 
-    public const string ContinueLabel = "Continue";
-    public const string ClaimLabel = "Claim";
-    public const string SkipLabel = "No, thanks";
 
     public static readonly RibbonBackgroundColor IdleColor = new(Color.FromHex("#5AA9F0"), Color.FromHex("#3F86D6"));
     public static readonly RibbonBackgroundColor HappyColor = new(Color.FromHex("#FF6B8B"), Color.FromHex("#E0476C"));
@@ -92,24 +90,24 @@ public static class LevelCompleteDialogLayout
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.Type = ImageType.Simple;
         fill.FillAmount = 0f;
-        var meterText = UiKit.Label("Percent", meter.SceneObject, "0%", 46f, new Vector2(0f, 2f), MeterSize, UiKit.TextLight,
+        var meterText = UiKit.Label("Percent", meter.SceneObject, string.Empty, 46f, new Vector2(0f, 2f), MeterSize, UiKit.TextLight,
             outline: MeterTextOutline, outlineWidth: 4f);
 
         // Coins earned.
         var reward = UiKit.Picture("Reward", panel, "Sprites/UI/PillLight", new Vector2(0f, RewardY), RewardPillSize);
         var rewardIcon = UiKit.Picture("Coin", reward.SceneObject, "Sprites/Coin", new Vector2((-RewardPillSize.X / 2f) + 18f, 2f),
             new Vector2(120f, 120f));
-        var rewardText = UiKit.Label("Amount", reward.SceneObject, "+0", 60f, new Vector2(30f, 0f),
+        var rewardText = UiKit.Label("Amount", reward.SceneObject, string.Empty, 60f, new Vector2(30f, 0f),
             new Vector2(RewardPillSize.X - 120f, RewardPillSize.Y), UiKit.TextDark);
 
         // Buttons, shown once the meter has filled.
         var footer = UiKit.Node("Footer", panel, Vector2.Zero, PanelSize);
-        var continueButton = ButtonLayout.Wide("ContinueButton", footer, "Sprites/UI/ButtonGreen", ContinueLabel, new Vector2(0f, FooterY));
-        var takeButton = ButtonLayout.Wide("TakeGiftButton", footer, "Sprites/UI/ButtonGreen", ClaimLabel, new Vector2(0f, FooterY),
+        var continueButton = ButtonLayout.Wide("ContinueButton", footer, "Sprites/UI/ButtonGreen", StringId.Continue, new Vector2(0f, FooterY));
+        var takeButton = ButtonLayout.Wide("TakeGiftButton", footer, "Sprites/UI/ButtonGreen", StringId.Claim, new Vector2(0f, FooterY),
             icon: "Sprites/Icons/Play");
         UiKit.Picture("Video", takeButton.SceneObject, "Sprites/UI/AdBadge", new Vector2(ButtonLayout.WideSize.X / 2f - 30f, 70f),
             ControlsLayout.AdBadgeSize);
-        var skipButton = ButtonLayout.TextOnly("SkipGiftButton", footer, SkipLabel, new Vector2(0f, SkipY), SkipColor);
+        var skipButton = ButtonLayout.TextOnly("SkipGiftButton", footer, StringId.NoThanks, new Vector2(0f, SkipY), SkipColor);
 
         // Ribbon over the panel's top edge.
         var ribbon = UiKit.Node("Ribbon", panel, new Vector2(0f, RibbonY), RibbonSize);
@@ -158,7 +156,7 @@ public static class LevelCompleteDialogLayout
         var pill = UiKit.Picture("Balance", parent, "Sprites/UI/Pill", position, HeaderLayout.PillSize);
         var icon = UiKit.Picture("Coin", pill.SceneObject, "Sprites/Coin", new Vector2((-HeaderLayout.PillSize.X / 2f) + 20f, 2f),
             new Vector2(HeaderLayout.CoinSize, HeaderLayout.CoinSize));
-        var text = UiKit.Label("Text", pill.SceneObject, "0", HeaderLayout.TextSize, new Vector2(36f, 0f),
+        var text = UiKit.Label("Text", pill.SceneObject, string.Empty, HeaderLayout.TextSize, new Vector2(36f, 0f),
             new Vector2(HeaderLayout.PillSize.X - 120f, HeaderLayout.PillSize.Y), UiKit.TextLight, shadow: UiKit.TextShadow);
         return (text, icon.Node);
     }

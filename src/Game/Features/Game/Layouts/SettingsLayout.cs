@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.App;
 using Tintvale.Game.Settings;
 using Tintvale.Game.Views;
@@ -19,34 +20,34 @@ public static class SettingsLayout
     /// <summary>Above the game screen's dialogs; the shop it opens draws above it.</summary>
     public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 20;
 
-    public const string TitleText = "Settings";
-    public const string SoundText = "Sound";
-    public const string VibrationText = "Vibration";
-    public const string SymbolsText = "Colour symbols";
-    public const string StatisticsText = "Statistics";
-    public const string ShopText = "Shop";
-    public const string BottlesText = "Tubes";
-    public const string BackgroundsText = "Themes";
-
-    public static readonly Vector2 PanelSize = new(880f, 1600f);
-    public static readonly Vector2 PanelPosition = new(0f, 20f);
+    public static readonly Vector2 PanelSize = new(880f, 1760f);
+    // High enough that the demo banner at the bottom leaves the version line in sight.
+    public static readonly Vector2 PanelPosition = new(0f, 50f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 660f);
-    public static readonly Vector2 ClosePosition = new(388f, 728f);
+    public static readonly Vector2 TitlePosition = new(0f, 750f);
+    public static readonly Vector2 ClosePosition = new(388f, 818f);
     public static readonly Vector2 RowSize = new(760f, 160f);
-    public static readonly Vector2 SoundRowPosition = new(0f, 480f);
-    public static readonly Vector2 VibrationRowPosition = new(0f, 305f);
-    public static readonly Vector2 SymbolsRowPosition = new(0f, 130f);
-    public static readonly Vector2 StatisticsTitlePosition = new(0f, -10f);
-    public static readonly Vector2 StatisticsPosition = new(0f, -225f);
+    public static readonly Vector2 SoundRowPosition = new(0f, 590f);
+    public static readonly Vector2 VibrationRowPosition = new(0f, 415f);
+    public static readonly Vector2 SymbolsRowPosition = new(0f, 240f);
+    public static readonly Vector2 LanguageRowPosition = new(0f, 72f);
+    public static readonly Vector2 LanguageRowSize = new(760f, 144f);
+    public static readonly Vector2 StatisticsTitlePosition = new(0f, -60f);
+    public static readonly Vector2 StatisticsPosition = new(0f, -265f);
     public static readonly Vector2 StatisticsSize = new(760f, 340f);
     public const float StatisticsTextSize = 40f;
-    public static readonly Vector2 ShopTitlePosition = new(0f, -460f);
+    public static readonly Vector2 ShopTitlePosition = new(0f, -505f);
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -590f;
-    public static readonly Vector2 AboutPosition = new(0f, -720f);
+    public const float ShopButtonsY = -640f;
+    public static readonly Vector2 AboutPosition = new(0f, -800f);
+
+    // The language list, over the whole panel: two columns of the languages' own names.
+    public static readonly Vector2 LanguageChoiceSize = new(360f, 140f);
+    public const float LanguageChoicesX = 190f;
+    public const float LanguageChoicesTop = 400f;
+    public const float LanguageChoicesStep = 200f;
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
@@ -59,17 +60,17 @@ public static class SettingsLayout
         var panel = shell.Panel;
         var face = UiKit.Stretched("Face", panel);
         UiKit.Picture(face, "Sprites/UI/DialogPanel", raycast: true);
-        UiKit.Label("Title", panel, TitleText, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
+        UiKit.Label("Title", panel, StringId.SettingsTitle, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
         var close = ChestLayout.Button("CloseButton", panel, "Sprites/Buttons/Close", ClosePosition, new Vector2(168f, 176f));
 
-        var sound = Toggle("SoundOption", panel, SoundRowPosition, SoundText, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
-        var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, VibrationText, "Sprites/Settings/Vibration",
+        var sound = Toggle("SoundOption", panel, SoundRowPosition, StringId.SettingsSound, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
+        var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, StringId.SettingsVibration, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
-        var symbols = Toggle("ColorSymbolsOption", panel, SymbolsRowPosition,
-            GameText.Get(Engine.Localizations.StringId.ColourSymbols, SymbolsText), "Sprites/Settings/Symbols", "Sprites/Settings/SymbolsOff");
+        var symbols = Toggle("ColorSymbolsOption", panel, SymbolsRowPosition, StringId.ColourSymbols, "Sprites/Settings/Symbols",
+            "Sprites/Settings/SymbolsOff");
         symbols.SetOptionEnabled(false);
 
-        UiKit.Label("StatisticsTitle", panel, GameText.Get(Engine.Localizations.StringId.Statistics, StatisticsText), 52f,
+        UiKit.Label("StatisticsTitle", panel, StringId.Statistics, 52f,
             StatisticsTitlePosition, new Vector2(600f, 80f), SectionColor);
         var statisticsBox = UiKit.Node("Statistics", panel, StatisticsPosition, StatisticsSize);
         UiKit.Picture(statisticsBox, "Sprites/UI/DialogInset");
@@ -78,15 +79,21 @@ public static class SettingsLayout
         var statisticsValues = UiKit.Label("Values", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
             StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleRight);
 
-        UiKit.Label("ShopTitle", panel, ShopText, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
+        var language = LanguageRow(panel);
+
+        UiKit.Label("ShopTitle", panel, StringId.SettingsShop, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
         var bottles = ShopButton("BottleButton", panel, new Vector2(-ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonBlue",
-            "Sprites/Icons/Bottle", BottlesText);
+            "Sprites/Icons/Bottle", StringId.SettingsBottles);
         var backgrounds = ShopButton("BackgroundButton", panel, new Vector2(ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonPurple",
-            "Sprites/Icons/Picture", BackgroundsText);
-        UiKit.Label("About", panel, GameVersion.About, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor);
+            "Sprites/Icons/Picture", StringId.SettingsThemes);
+        UiKit.Label("About", panel, string.Empty, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor)
+            .Localize(StringId.SettingsVersion, GameVersion.Text);
+
+        var picker = LanguagePicker(panel, language.Row, language.Name);
 
         return shell.Root.AddComponent<SettingsInGameInstance>(s =>
         {
+            s.LanguagePicker = picker;
             s.Presenter = presenter;
             s.Canvas = shell.Canvas;
             s.SceneTransitionIn = shell.In;
@@ -102,8 +109,52 @@ public static class SettingsLayout
         });
     }
 
+    /// <summary>The language row: its name and, in a pill, the chosen language's own name.</summary>
+    private static (ButtonView Row, Text Name) LanguageRow(SceneObject panel)
+    {
+        var row = ChestLayout.Button("LanguageOption", panel, "Sprites/UI/DialogInset", LanguageRowPosition, LanguageRowSize);
+        row.Button!.PressedScale = 0.97f;
+        UiKit.Label("Label", row.SceneObject, StringId.SettingsLanguage, 50f, new Vector2(-165f, 0f), new Vector2(370f, 100f), RowTextColor,
+            alignment: TextAlignment.MiddleLeft);
+        var pill = UiKit.Picture("Current", row.SceneObject, "Sprites/UI/Pill", new Vector2(190f, 0f), new Vector2(330f, 104f));
+        var name = UiKit.Label("Name", pill.SceneObject, string.Empty, 46f, new Vector2(0f, 2f), new Vector2(290f, 90f), UiKit.TextLight,
+            shadow: UiKit.TextShadow);
+        return (row, name);
+    }
+
+    /// <summary>The list of languages, hidden until the row is tapped; it covers the panel and takes its taps.</summary>
+    private static LanguagePickerView LanguagePicker(SceneObject panel, ButtonView row, Text currentName)
+    {
+        var root = UiKit.Stretched("LanguagePicker", panel);
+        UiKit.Picture(root, "Sprites/UI/DialogPanel", raycast: true);
+        UiKit.Label("Title", root, StringId.SettingsLanguage, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
+        var close = ChestLayout.Button("CloseButton", root, "Sprites/Buttons/Close", ClosePosition, new Vector2(168f, 176f));
+        var choices = new List<(ButtonView, SystemLanguage, Image)>();
+        var languages = LocalizationSystem.Instance.AvailableLocalizations;
+        for (var i = 0; i < languages.Count; i++)
+        {
+            var x = i % 2 == 0 ? -LanguageChoicesX : LanguageChoicesX;
+            var y = LanguageChoicesTop - (i / 2 * LanguageChoicesStep);
+            var button = ChestLayout.Button(languages[i].LanguageCode, root, "Sprites/UI/ButtonBlue", new Vector2(x, y), LanguageChoiceSize);
+            // The language's own name, as its table gives it: a player who cannot read the current language finds theirs.
+            UiKit.Label("Name", button.SceneObject, languages[i].HumanLanguage, 50f, new Vector2(0f, 10f),
+                LanguageChoiceSize - new Vector2(40f, 40f), UiKit.TextLight, shadow: ButtonShadow);
+            choices.Add((button, languages[i].Language, button.SceneObject.GetComponent<Image>()!));
+        }
+        return root.AddComponent<LanguagePickerView>(v =>
+        {
+            v.Row = row;
+            v.CurrentName = currentName;
+            v.Panel = root;
+            v.CloseButton = close;
+            v.Choices = choices;
+            v.ChosenSprite = UiKit.Sprite("Sprites/UI/ButtonGreen");
+            v.IdleSprite = UiKit.Sprite("Sprites/UI/ButtonBlue");
+        });
+    }
+
     /// <summary>A row: the option's round icon and its toggle change together with the state.</summary>
-    private static ToggleSettingsOptionButtonView Toggle(string name, SceneObject parent, Vector2 position, string label, string onIcon,
+    private static ToggleSettingsOptionButtonView Toggle(string name, SceneObject parent, Vector2 position, StringId label, string onIcon,
         string offIcon)
     {
         var row = UiKit.Node(name, parent, position, RowSize);
@@ -129,7 +180,7 @@ public static class SettingsLayout
         return view;
     }
 
-    private static SettingsOptionButtonView ShopButton(string name, SceneObject parent, Vector2 position, string body, string icon, string label)
+    private static SettingsOptionButtonView ShopButton(string name, SceneObject parent, Vector2 position, string body, string icon, StringId label)
     {
         var obj = UiKit.Node(name, parent, position, ShopButtonSize);
         UiKit.Picture(obj, body, raycast: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintvale.Engine.Animations.Generic;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Shop;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
@@ -89,7 +90,7 @@ public static class ShopLayout
         var buy = ChestLayout.Button("BuyButton", panel, "Sprites/UI/ButtonOrange", BuyPosition, BuySize);
         var buyFace = UiKit.Node("Face", buy.SceneObject, new Vector2(0f, 17f), new Vector2(420f, 116f));
         UiKit.Picture("Coin", buyFace, "Sprites/Coin", new Vector2(-130f, 0f), new Vector2(96f, 96f));
-        var price = UiKit.Label("Price", buyFace, "1,000", 66f, new Vector2(40f, 0f), new Vector2(280f, 100f), UiKit.TextLight,
+        var price = UiKit.Label("Price", buyFace, string.Empty, 66f, new Vector2(40f, 0f), new Vector2(280f, 100f), UiKit.TextLight,
             shadow: PriceShadow);
         var marker = UiKit.Picture("Marker", buy.SceneObject, MarkerSprite, new Vector2(BuySize.X / 2f - 16f, BuySize.Y / 2f - 14f),
             new Vector2(48f, 48f));

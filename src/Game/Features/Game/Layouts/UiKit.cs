@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Platform;
 using Tintvale.Platform.Content;
 using Tintvale.Platform.Maths;
@@ -79,6 +80,8 @@ public static class UiKit
             t.Color = color;
             t.Alignment = alignment;
             t.Wrap = false;
+            // A longer translation draws smaller rather than spilling out of its box.
+            t.ShrinkToFit = true;
             if (shadow is { } s)
             {
                 t.ShadowColor = s;
@@ -90,6 +93,16 @@ public static class UiKit
                 t.OutlineWidth = outlineWidth;
             }
         });
+    }
+
+    /// <summary>A label that shows <paramref name="text"/> in the chosen language, and follows it when it changes.</summary>
+    public static Text Label(string name, SceneObject parent, StringId text, float fontSize, Vector2 position, Vector2 size, Color color,
+        string font = BoldFont, TextAlignment alignment = TextAlignment.MiddleCenter, Color? shadow = null, Color? outline = null,
+        float outlineWidth = 3f)
+    {
+        var label = Label(name, parent, string.Empty, fontSize, position, size, color, font, alignment, shadow, outline, outlineWidth);
+        label.Localize(text);
+        return label;
     }
 
     /// <summary>A group that fades and gates a subtree.</summary>

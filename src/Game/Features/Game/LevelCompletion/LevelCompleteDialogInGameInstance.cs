@@ -28,8 +28,8 @@ namespace Tintvale.Game.LevelCompletion;
 public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController, ILevelCompleteView, IRewardedAdDialog
 {
     public const string Endpoint = "LevelCompleteDialog";
-    public const string HappyText = "Awesome!";
-    public const string IdleText = "You've done well!";
+    public const StringId HappyText = StringId.LevelCompleteHappy;
+    public const StringId IdleText = StringId.LevelCompleteIdle;
     public const float ShowDelay = 0.1f;
     public const float GiftMeterDuration = 0.7f;
     public const float LightShaftsMaxAlpha = 0.3f;
@@ -142,11 +142,11 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
         }
         if (BalanceReward != null)
         {
-            BalanceReward.Content = "+" + levelResult.BalanceReward.ToReadableNumber();
+            BalanceReward.Localize(StringId.CoinsGained, levelResult.BalanceReward);
         }
         if (Balance != null)
         {
-            Balance.Content = Math.Max(levelResult.ResultBalance - levelResult.BalanceReward, 0).ToReadableNumber();
+            Balance.LocalizeNumber(Math.Max(levelResult.ResultBalance - levelResult.BalanceReward, 0));
         }
         Footer?.SetActive(false);
         ContinueButton?.SceneObject.SetActive(!happy);
@@ -217,7 +217,7 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
         ShownGiftProgress = percent;
         if (GiftProgressText != null)
         {
-            GiftProgressText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}%", percent);
+            GiftProgressText.Localize(StringId.GiftProgress, percent);
         }
         var fill = Math.Max(percent / 100f, 0f);
         if (GiftProgressIndicator != null)

@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Maths;
@@ -47,11 +48,5 @@ public sealed class RibbonView : View
         Background.SetColor(isHappy ? HappyColor : IdleColor);
     }
 
-    public void SetText(string text)
-    {
-        if (Text != null)
-        {
-            Text.Content = text ?? string.Empty;
-        }
-    }
+    public void SetText(StringId text) => Text?.Localize(text);
 }

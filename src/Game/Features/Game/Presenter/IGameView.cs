@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Puzzle;
 
 namespace Tintvale.Game.Presenter;
@@ -76,7 +77,7 @@ public interface IGameView
 
     void SetHintEnabled(bool enabled);
 
-    void SetHint(string hint);
+    void SetHint(StringId hint);
 
     void OpenSettings();
 }

@@ -43,8 +43,8 @@ public sealed class SaveTroubleNotice : Component
             return;
         }
         Shown = true;
-        var text = StringId.SaveUnavailable.ToText();
+        var text = StringId.SaveUnavailable.Text();
         VLLog.LogPublicWarning("Progress cannot be saved: the data folder does not take changes; the game goes on and saves once it does.");
-        toast.Open(string.IsNullOrEmpty(text) ? "Progress cannot be saved." : text);
+        toast.Open(text);
     }
 }

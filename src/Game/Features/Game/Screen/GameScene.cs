@@ -44,8 +44,6 @@ namespace Tintvale.Game.Screen;
 public sealed class GameScene : SceneController, IGameView
 {
     public const string Endpoint = "Game";
-    public const string LevelTextFormat = "Level {0}";
-    public const string UndoDefaultCountFormat = "+{0}";
     public const float LevelCompleteDelay = 0.3f;
     public const float UiFadeDuration = 0.3f;
     public const float ConfettiBudget = 10f;
@@ -55,7 +53,6 @@ public sealed class GameScene : SceneController, IGameView
     public const float PulseDuration = 0.45f;
     public const int PulseCount = 3;
     public const float PulseScale = 1.18f;
-    public const string DailyDateFormat = "d MMM";
 
     // Time played is stored in whole seconds, at most this often (and when the screen loses focus or closes).
     private const float PlayTimeFlushSeconds = 15f;
@@ -324,7 +321,7 @@ public sealed class GameScene : SceneController, IGameView
     {
         if (BalanceText != null)
         {
-            BalanceText.Content = balance.ToReadableNumber();
+            BalanceText.LocalizeNumber(balance);
         }
     }
 
@@ -343,7 +340,7 @@ public sealed class GameScene : SceneController, IGameView
     {
         if (UndoHintsDefaultCountText != null)
         {
-            UndoHintsDefaultCountText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, UndoDefaultCountFormat, count);
+            UndoHintsDefaultCountText.Localize(StringId.UndoHintsCount, count);
         }
     }
 
@@ -369,7 +366,7 @@ public sealed class GameScene : SceneController, IGameView
         }
     }
 
-    public void ShowNoHint() => ShowToast(GameText.Get(StringId.NoHint, "No hint found for this board"));
+    public void ShowNoHint() => ShowToast(StringId.NoHint.Text());
 
     public void ShowDeadEnd(bool pulseRestart, Func<bool> stillCurrent)
     {
@@ -388,8 +385,8 @@ public sealed class GameScene : SceneController, IGameView
         SetBottles([.. level.Bottles]);
         if (LevelText != null)
         {
-            LevelText.Content = GameText.Format(StringId.DailyTitle, "Daily · {0}",
-                date.ToString(DailyDateFormat, System.Globalization.CultureInfo.InvariantCulture));
+            // The date is written by the table's own pattern ("{0:d MMM}"), in its language, again after a change of it.
+            LevelText.Localize(StringId.DailyTitle, date.ToDateTime(TimeOnly.MinValue));
         }
     }
 
@@ -432,7 +429,7 @@ public sealed class GameScene : SceneController, IGameView
         SetBottles([.. level.Bottles]);
         if (LevelText != null)
         {
-            LevelText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelTextFormat, level.Index + 1);
+            LevelText.Localize(StringId.LevelTitle, level.Index + 1);
         }
         if (showInterAd)
         {
@@ -495,13 +492,7 @@ public sealed class GameScene : SceneController, IGameView
         Hint.SceneObject.SetActive(enabled);
     }
 
-    public void SetHint(string hint)
-    {
-        if (Hint != null)
-        {
-            Hint.Content = hint ?? string.Empty;
-        }
-    }
+    public void SetHint(StringId hint) => Hint?.Localize(hint);
 
     public void OpenSettings()
     {
@@ -527,7 +518,7 @@ public sealed class GameScene : SceneController, IGameView
         {
             yield break;
         }
-        ShowToast(GameText.Get(StringId.DeadEnd, "No way forward from here — undo or restart"));
+        ShowToast(StringId.DeadEnd.Text());
         var button = pulseRestart ? RestartLevelButton?.Node : UndoButton?.Node;
         if (button != null)
         {

@@ -19,6 +19,9 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
 
     private static SettingsInGameInstance? s_instance;
 
+    private StatisticsSummary? _statistics;
+    private Tintvale.Engine.Localizations.LocalizationSystem? _localization;
+
     static SettingsInGameInstance() => PlatformRuntime.Resetting += () => s_instance = null;
 
     /// <summary>The live dialog, or null.</summary>
@@ -37,6 +40,7 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
 
     public ToggleSettingsOptionButtonView? SoundsOption { get; set; }
 
+    public LanguagePickerView? LanguagePicker { get; set; }
     public ToggleSettingsOptionButtonView? ColorSymbolsOption { get; set; }
 
     /// <summary>The statistics: one label a line, and the figures right-aligned beside them.</summary>
@@ -52,6 +56,9 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     protected override void OnCreateScene()
     {
         s_instance = this;
+        // The statistics are composed text: written again in a newly picked language.
+        _localization = Tintvale.Engine.Localizations.LocalizationSystem.Instance;
+        _localization.OnLocalizationChanged += RewriteStatistics;
         if (Presenter is null)
         {
             var app = App ?? throw new InvalidOperationException($"{nameof(SettingsInGameInstance)} needs the game application.");
@@ -85,8 +92,21 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         }
     }
 
+    private void RewriteStatistics()
+    {
+        if (_statistics is { } statistics)
+        {
+            SetStatistics(statistics);
+        }
+    }
+
     protected override void OnDestroyScene()
     {
+        if (_localization is not null)
+        {
+            _localization.OnLocalizationChanged -= RewriteStatistics;
+            _localization = null;
+        }
         if (ReferenceEquals(s_instance, this))
         {
             s_instance = null;
@@ -108,6 +128,7 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public void SetStatistics(StatisticsSummary statistics)
     {
         ArgumentNullException.ThrowIfNull(statistics);
+        _statistics = statistics;
         var rows = statistics.Rows();
         if (StatisticsLabels != null)
         {
@@ -146,5 +167,14 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public void Close() => StartSceneOut();
 
     /// <summary>The back key closes the settings, as their close button does.</summary>
-    public void OnBackPressed() => Presenter?.OnCloseButtonClick();
+    public void OnBackPressed()
+    {
+        // Back leaves the language list first, then the settings.
+        if (LanguagePicker is { IsOpen: true } picker)
+        {
+            picker.Close();
+            return;
+        }
+        Presenter?.OnCloseButtonClick();
+    }
 }

@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Audio;
@@ -15,7 +16,6 @@ public sealed class SettingsPresenter : ISettingsPresenter
     public const int ToggleAdTestModeClickCount = 30;
     public const int ToggleBalanceClickCount = 30;
     public const int BalanceBonus = 50000;
-    public const string AdTestModeToastFormat = "AD test mode:{0}";
 
     private readonly IAudioService _audioService;
     private readonly IVibrationService _vibrationService;
@@ -87,8 +87,7 @@ public sealed class SettingsPresenter : ISettingsPresenter
         if (_toggleAdTestModeClickCounter % ToggleAdTestModeClickCount == 0)
         {
             _adsGateway.SetTestModeEnabled(!_adsGateway.IsTestModeEnabled());
-            _view?.ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestModeToastFormat,
-                _adsGateway.IsTestModeEnabled() ? "True" : "False"));
+            _view?.ShowToast(StringId.AdTestMode.Format((_adsGateway.IsTestModeEnabled() ? StringId.On : StringId.Off).Text()));
         }
     }
 

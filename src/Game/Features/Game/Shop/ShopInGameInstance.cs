@@ -120,7 +120,7 @@ public sealed class ShopInGameInstance : TintvaleInGameController, IShopView, II
     {
         if (Balance != null)
         {
-            Balance.Content = balance.ToReadableNumber();
+            Balance.LocalizeNumber(balance);
         }
     }
 
@@ -128,7 +128,7 @@ public sealed class ShopInGameInstance : TintvaleInGameController, IShopView, II
     {
         if (Price != null)
         {
-            Price.Content = price.ToReadableNumber();
+            Price.LocalizeNumber(price);
         }
     }
 

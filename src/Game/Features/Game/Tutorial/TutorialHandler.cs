@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
 
@@ -10,9 +11,9 @@ namespace Tintvale.Game.Tutorial;
 /// </summary>
 public sealed class TutorialHandler
 {
-    public const string SelectHint = "Click to Select Tube";
-    public const string PourHint = "Click to Pour Water";
-    public const string SameColorHint = "Only SAME COLOR water\ncan be poured on top of each other";
+    public const StringId SelectHint = StringId.TutorialSelectTube;
+    public const StringId PourHint = StringId.TutorialPourWater;
+    public const StringId SameColorHint = StringId.TutorialSameColor;
 
     private const int NoBottle = -1;
 
@@ -120,7 +121,7 @@ public sealed class TutorialHandler
         _gameView?.SetFingerPointerEnabled(false);
     }
 
-    private void ShowHint(string text)
+    private void ShowHint(StringId text)
     {
         _gameView?.SetHint(text);
         _gameView?.SetHintEnabled(true);

@@ -12,8 +12,11 @@ namespace Tintvale.Game.Services.Ads;
 /// </summary>
 public sealed class RewardedAdViewer : AdViewerBase
 {
-    public const string NoAdMessage = "Ad not available — try again later";
-    public const string ClosedEarlyMessage = "Watch the video to the end to collect";
+    /// <summary>What the toast says when no video can be shown, in the chosen language.</summary>
+    public static string NoAdMessage => StringId.AdUnavailable.Text();
+
+    /// <summary>What the toast says when the video was closed before its end, in the chosen language.</summary>
+    public static string ClosedEarlyMessage => StringId.AdClosedEarly.Text();
 
     private readonly Action<string> _showToast;
     private Action<bool>? _onWatchListener;
@@ -57,14 +60,9 @@ public sealed class RewardedAdViewer : AdViewerBase
         return false;
     }
 
-    /// <summary>The string table's text, or the English one when the table has none.</summary>
-    public static string NoAdText => Localized(StringId.AdUnavailable, NoAdMessage);
+    public static string NoAdText => NoAdMessage;
 
-    public static string ClosedEarlyText => Localized(StringId.AdClosedEarly, ClosedEarlyMessage);
-
-    // Outside a running game (a test of the viewer alone) there is no table to read.
-    private static string Localized(StringId id, string english) =>
-        GameRuntime.Current is not null && id.ToText() is { Length: > 0 } text ? text : english;
+    public static string ClosedEarlyText => ClosedEarlyMessage;
 
     private protected override void SubscribeEvents()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
 using Tintvale.Platform.Runtime;
@@ -16,7 +17,7 @@ public sealed class LocalNotificationsService
     private static LocalNotificationsService? s_instance;
 
     private readonly NotificationsSettings _settings;
-    private readonly List<NotificationMessage> _notifications;
+    private readonly IReadOnlyList<NotificationMessage> _notifications;
     private readonly NotificationsSharedPreferences _sharedPreferences = new();
     private readonly string _notificationsChannelId;
     private readonly ILocalNotificationManager _manager;
@@ -37,7 +38,8 @@ public sealed class LocalNotificationsService
         ILocalNotificationManager manager, string applicationId, TimeProvider? clock)
     {
         _settings = settings;
-        _notifications = [.. notifications];
+        // A list is kept as given: its texts may be read afresh at each scheduling (the chosen language).
+        _notifications = notifications as IReadOnlyList<NotificationMessage> ?? [.. notifications];
         if (_notifications.Count == 0)
         {
             throw new ArgumentException("The reminder table needs at least one message.", nameof(notifications));
@@ -98,8 +100,8 @@ public sealed class LocalNotificationsService
             [
                 new NotificationChannel(
                     _notificationsChannelId,
-                    optional?.NotificationsChannelName ?? "Play Reminder",
-                    optional?.NotificationsChannelDescription ?? "Sometimes it reminds you to play the game",
+                    optional?.NotificationsChannelName ?? StringId.ReminderChannelName.Text(),
+                    optional?.NotificationsChannelDescription ?? StringId.ReminderChannelDescription.Text(),
                     NotificationStyle.Popup,
                     ShowsBadge: true,
                     EnableLights: true,

@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Sdk.LocalNotifications;
 
 namespace Tintvale.Game.Services.Notifications;
@@ -9,19 +10,41 @@ public static class LocalNotificationsServiceFactory
     public const string LargeIcon = "ic_notification_app_large";
     public const string LayoutResId = "notification_item";
 
-    public static IReadOnlyList<NotificationMessage> Messages { get; } =
+    /// <summary>The reminders' title and body texts, in the order they are scheduled.</summary>
+    public static IReadOnlyList<(StringId Title, StringId Message)> MessageIds { get; } =
     [
-        new("Tint Vale", "✨ Relax and have fun!"),
-        new("Tint Vale", "✨ Play ME to make your day easier 🎊🎊🎊"),
-        new("What time is it?", "It's time to play new levels 👻"),
-        new("Tint Vale", "✨ Fill all the 🧪 do brain exercise now!!"),
-        new("What time is it?", "🍹 It's time to relax and have fun after work! 🍹"),
-        new("Tint Vale", "We miss you! \u2764\uFE0F\u2764\uFE0F\u2764\uFE0F"),
-        new("What time is it?", "It's time to beat your high score and prove your skills! 💯"),
-        new("Tint Vale", "You\u2019ve got 🎁 to collect now!"),
-        new("Tint Vale", "Time to play new levels 👻"),
-        new("What time is it?", "It's time to play new levels 👻"),
+        (StringId.ReminderTitleGame, StringId.ReminderRelax),
+        (StringId.ReminderTitleGame, StringId.ReminderEasierDay),
+        (StringId.ReminderTitleTime, StringId.ReminderNewLevels),
+        (StringId.ReminderTitleGame, StringId.ReminderBrainExercise),
+        (StringId.ReminderTitleTime, StringId.ReminderAfterWork),
+        (StringId.ReminderTitleGame, StringId.ReminderMissYou),
+        (StringId.ReminderTitleTime, StringId.ReminderHighScore),
+        (StringId.ReminderTitleGame, StringId.ReminderGift),
+        (StringId.ReminderTitleGame, StringId.ReminderTimeToPlay),
+        (StringId.ReminderTitleTime, StringId.ReminderNewLevels),
     ];
+
+    /// <summary>The reminders in the chosen language, read as each one is scheduled (so a reminder is written in the
+    /// language the player had when the game last scheduled them).</summary>
+    public static IReadOnlyList<NotificationMessage> Messages { get; } = new LocalizedMessages();
+
+    private sealed class LocalizedMessages : IReadOnlyList<NotificationMessage>
+    {
+        public NotificationMessage this[int index] => new(MessageIds[index].Title.Text(), MessageIds[index].Message.Text());
+
+        public int Count => MessageIds.Count;
+
+        public IEnumerator<NotificationMessage> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <param name="applicationId">Names the channel: "{applicationId}.notifications".</param>
     public static LocalNotificationsService Create(ILocalNotificationManager manager, string applicationId,
