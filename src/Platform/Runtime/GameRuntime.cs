@@ -91,9 +91,11 @@ public sealed class GameRuntime : IDisposable
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineScheduler(this);
         Scaler = new CanvasScaler(options.ScreenWidth, options.ScreenHeight);
+        Scaler.Changed += OnCanvasChanged;
         Ui = new UiSystem(this);
         Resources = new ResourceStore(options.ResourceRoot ?? ResourceStore.DefaultRoot(), () => AudioBackend);
         s_current = this;
+        RectNode.SetRootRect(Scaler.CanvasRect);
         SceneSystem = new SceneSystem(this, options.BuildList);
     }
 
@@ -178,6 +180,23 @@ public sealed class GameRuntime : IDisposable
 
     public void SetScreenSize(int width, int height) => Scaler.SetScreenSize(width, height);
 
+    /// <summary>Root nodes follow the canvas: a new window shape or reference lays every tree out anew.</summary>
+    private void OnCanvasChanged()
+    {
+        if (!ReferenceEquals(s_current, this))
+        {
+            return;
+        }
+        RectNode.SetRootRect(Scaler.CanvasRect);
+        for (var s = 0; s < SceneSystem.AllSceneCount; s++)
+        {
+            foreach (var root in SceneSystem.AllSceneAt(s).RootList)
+            {
+                root.Node.MarkDirty();
+            }
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds (see the class summary for the order).</summary>
     public void Frame(double deltaSeconds)
     {
@@ -256,7 +275,7 @@ public sealed class GameRuntime : IDisposable
     private void DrawFrame()
     {
         var frame = new FrameInfo(Clock.FrameCount, Scaler.ScreenWidth, Scaler.ScreenHeight, Scaler.ScaleFactor,
-            Scaler.Viewport.Min, ClearColor);
+            Scaler.Viewport.Min, ClearColor, Scaler.Viewport.Size);
         try
         {
             Renderer.BeginFrame(frame);
@@ -340,6 +359,7 @@ public sealed class GameRuntime : IDisposable
         if (ReferenceEquals(s_current, this))
         {
             s_current = null;
+            RectNode.SetRootRect(null);
         }
     }
 
