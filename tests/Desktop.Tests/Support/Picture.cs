@@ -7,12 +7,16 @@ public sealed class Picture
 {
     private readonly byte[] _rgba;
 
-    private Picture(int width, int height, byte[] rgba)
+    private Picture(int width, int height, byte[] rgba, string path)
     {
+        Path = path;
         Width = width;
         Height = height;
         _rgba = rgba;
     }
+
+    /// <summary>The file it was read from.</summary>
+    public string Path { get; }
 
     public int Width { get; }
 
@@ -21,7 +25,7 @@ public sealed class Picture
     public static Picture Load(string path)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        return new Picture(image.Width, image.Height, image.Data);
+        return new Picture(image.Width, image.Height, image.Data, path);
     }
 
     public (byte R, byte G, byte B) this[int x, int y]

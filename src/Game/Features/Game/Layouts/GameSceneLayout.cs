@@ -7,6 +7,7 @@ using Tintvale.Platform;
 using Tintvale.Platform.Maths;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.SceneLoading;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;
@@ -22,6 +23,9 @@ public static class GameSceneLayout
     public const float BoardY = 40f;
     public static readonly Color BackdropColor = Color.FromHex("#CFEFE3");
 
+    /// <summary>The canvas of windows wider than tall; the game's canvas grows with the window on its long side.</summary>
+    public static readonly Vector2 LandscapeReference = new(1920f, 1080f);
+
     /// <summary>The scene's build action for the build list.</summary>
     public static void Build(Scene scene) => Create();
 
@@ -29,6 +33,11 @@ public static class GameSceneLayout
     {
         // The level tables are read on a worker while the scene is built; its gateway takes them over.
         GameDataGateway.PreloadPackagedTables();
+        if (GameRuntime.Current is { } runtime)
+        {
+            runtime.Scaler.LandscapeReference = LandscapeReference;
+            runtime.Scaler.Fit = CanvasFit.Expand;
+        }
         var waterPool = BoardLayout.BuildWaterViewPool();
         var coinPool = CoinLayout.BuildPool();
 

@@ -35,7 +35,7 @@ namespace Tintvale.Game.Screen;
 /// binds its widgets before the first frame, and carries out what the presenter asks: the board, the level number,
 /// balance and hint counters, the restart sequence and its fades, and the ads. The level-complete sequence, the dialogs
 /// (<see cref="InGameDialogs"/>) and the desktop keys (<see cref="GameKeyboard"/>) have homes of their own; the back
-/// key goes to the dialog on top.
+/// key goes to the dialog on top, or opens settings when none is open.
 /// </summary>
 [SceneAttributes(Endpoint)]
 public sealed class GameScene : SceneController, IGameView
@@ -208,7 +208,14 @@ public sealed class GameScene : SceneController, IGameView
         }
     }
 
-    protected override void OnBackButtonPressed() => _dialogs.OnBackPressed();
+    /// <summary>The back key closes the dialog on top; with none open it opens settings, as the menu button would.</summary>
+    protected override void OnBackButtonPressed()
+    {
+        if (!_dialogs.OnBackPressed() && IsBoardInputAllowed && MenuButton != null && MenuButton.Button is { } menu && menu.IsInteractable())
+        {
+            MenuButton.OnSelfClick();
+        }
+    }
 
     // ---- IGameView -------------------------------------------------------------------------------------------------
 
