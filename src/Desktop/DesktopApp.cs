@@ -75,13 +75,20 @@ public static class DesktopApp
         using var store = FileKeyValueStore.InFolder(dataFolder);
         using var journal = SaveJournal.Wrap(store) as SaveJournal;
         var settings = SdkSettingsLoader.Load(dataFolder);
+        // A played window opens as it was left; --window and scripted runs use the size they name.
+        var remembered = options.WindowGiven || options.Frames > 0 ? null : WindowMemory.Load(dataFolder);
         var hostOptions = new MonoGameHostOptions
         {
             BuildList = options.Scene is { } standIn ? GameBuild.WithGameScene(GameBuild.StandInScenes[standIn]) : GameBuild.Scenes,
             Store = (IKeyValueStore?)journal ?? store,
             DataFolder = dataFolder,
-            WindowWidth = options.WindowWidth,
-            WindowHeight = options.WindowHeight,
+            WindowWidth = remembered?.Width ?? options.WindowWidth,
+            WindowHeight = remembered?.Height ?? options.WindowHeight,
+            WindowX = remembered?.X,
+            WindowY = remembered?.Y,
+            Fullscreen = remembered?.Fullscreen ?? false,
+            ExactWindowSize = options.WindowGiven,
+            PlacementChanged = options.Frames > 0 ? null : placement => WindowMemory.Save(dataFolder, placement),
             DefaultFontPath = DefaultFont,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,

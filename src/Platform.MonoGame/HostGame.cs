@@ -25,6 +25,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly IntPtr _sdl;
     private readonly Stopwatch _clock = new();
     private PreparedGame? _prepared;
+    private WindowFrame? _frame;
+    private readonly WindowPlacement _placement;
     private MonoGameRenderer? _renderer;
     private RenderTarget2D? _captureTarget;
     private SpriteBatch? _blit;
@@ -45,10 +47,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _preparing = preparing;
         _fonts = fonts;
         _textures = textures;
+        // A played window is made to fit the screen before it is created; a scripted run keeps its exact size.
+        var requested = new WindowPlacement(options.WindowWidth, options.WindowHeight, options.WindowX, options.WindowY, options.Fullscreen);
+        _placement = FrameLimited ? requested : WindowFrame.Fit(requested, options.ExactWindowSize);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = _placement.Width,
+            PreferredBackBufferHeight = _placement.Height,
             SynchronizeWithVerticalRetrace = !FrameLimited,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -84,6 +89,16 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         StartupTrace.Mark("window ready");
         WindowIcon.Apply(_sdl, Window.Handle, _icon.GetAwaiter().GetResult());
+        var frame = _frame = new WindowFrame(Window, _graphics, _sdl);
+        if (!FrameLimited)
+        {
+            // A scripted run keeps its exact size; a played one fits the screen and is remembered.
+            frame.Place(_placement, _options.ExactWindowSize);
+            if (_options.PlacementChanged is { } changed)
+            {
+                frame.PlacementChanged += changed;
+            }
+        }
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
         // Readies the drawing pipeline while the game is still being prepared on its worker (if it is ready, its first
         // frame readies the pipeline itself, sooner).
@@ -95,6 +110,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         var prepared = _prepared = _preparing.GetAwaiter().GetResult();
         var runtime = Runtime = prepared.Runtime;
         runtime.Renderer = _renderer;
+        runtime.Window = frame;
         runtime.SetScreenSize(width, height);
         runtime.QuitCompleted += Exit;
         if (runtime.HasQuit)
@@ -102,7 +118,15 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Window.KeyDown += (_, e) => _input.OnKey(e.Key, true);
+        Window.KeyDown += (_, e) =>
+        {
+            // The window's own keys: F11 and Alt+Enter switch fullscreen in every scene.
+            if (e.Key == Microsoft.Xna.Framework.Input.Keys.F11 || (e.Key == Microsoft.Xna.Framework.Input.Keys.Enter && AltHeld()))
+            {
+                frame.ToggleFullscreen();
+            }
+            _input.OnKey(e.Key, true);
+        };
         Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
         Started = true;
         StartupTrace.Mark("game joined");
@@ -113,6 +137,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         var runtime = Runtime!;
         _input.PollMouseFallback(Window);
+        _frame?.Update();
         while (_input.TryTakeWindowChange(out var change))
         {
             runtime.SetPaused(change == WindowChange.Minimized);
@@ -226,12 +251,18 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    private static bool AltHeld()
+    {
+        var keys = Microsoft.Xna.Framework.Input.Keyboard.GetState();
+        return keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+    }
+
     private (int Width, int Height) ClientSize()
     {
         var bounds = Window.ClientBounds;
         return bounds.Width > 0 && bounds.Height > 0
             ? (bounds.Width, bounds.Height)
-            : (_options.WindowWidth, _options.WindowHeight);
+            : (_placement.Width, _placement.Height);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -256,6 +287,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _resizing = false;
         }
+        _frame?.OnResized(width, height);
         Runtime?.SetScreenSize(width, height);
     }
 

@@ -64,6 +64,91 @@ public sealed class DesktopPlayTests : IDisposable
         Keep(dialog, $"landscape-{width}x{height}.png");
     }
 
+    [SkippableFact]
+    public void F11_and_alt_enter_switch_the_window_to_the_screen_and_back_and_the_window_is_remembered()
+    {
+        Skip.IfNot(WindowDriver.CanRun(_display) && _display.OwnsServer && XvfbDisplay.FindOnPath("openbox") is not null,
+            "fullscreen needs a private Xvfb and a window manager (openbox)");
+        var data = Seed(Path.Combine(_dir, "fullscreen"), 3);
+        using var wm = StartWindowManager();
+        using (var game = WindowDriver.Start(_display, data))
+        {
+            var windowed = game.Geometry();
+            Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+
+            game.Key("F11");
+            Assert.True(WaitFor(() => game.Geometry() is { Width: 1920, Height: 1200 }), $"not fullscreen: {game.Geometry()}");
+            game.Key("alt+Return");
+            Assert.True(WaitFor(() => game.Geometry() is { Width: 540, Height: 960 }), $"not back: {game.Geometry()}");
+
+            // A resize is remembered once it has settled (after the window manager has finished with the last change).
+            Thread.Sleep(1000);
+            game.Resize(1100, 700);
+            Assert.True(WaitFor(() => File.Exists(Path.Combine(data, WindowMemory.FileName))
+                && File.ReadAllText(Path.Combine(data, WindowMemory.FileName)).Contains("1100", StringComparison.Ordinal)),
+                $"not remembered: {game.Geometry()} {File.ReadAllText(Path.Combine(data, WindowMemory.FileName))}");
+        }
+        using (var again = WindowDriver.Start(_display, data))
+        {
+            Assert.Equal((1100, 700), (again.Geometry().Width, again.Geometry().Height));
+        }
+
+        // A remembered window larger than the screen and off its edge opens on it; --window overrides the memory.
+        File.WriteAllText(Path.Combine(data, WindowMemory.FileName), """{"width": 5000, "height": 3000, "x": -400, "y": 2500}""");
+        using (var clamped = WindowDriver.Start(_display, data))
+        {
+            var g = clamped.Geometry();
+            // The window manager places it, with room for its frame.
+            Assert.True(g.Width <= 1920 - 40 && g.Height <= 1200 - 100 && g.X >= 0 && g.Y >= 0 && g.X < 1920 && g.Y < 1200,
+                $"off the screen: {g}");
+        }
+        using (var given = WindowDriver.Start(_display, data, "--window", "600x800"))
+        {
+            Assert.Equal((600, 800), (given.Geometry().Width, given.Geometry().Height));
+        }
+    }
+
+    /// <summary>Openbox on the private display for one test; stopping it leaves the display without one again.</summary>
+    private Stopper StartWindowManager()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = _display.Display;
+        var wm = System.Diagnostics.Process.Start(start)!;
+        wm.OutputDataReceived += (_, _) => { };
+        wm.ErrorDataReceived += (_, _) => { };
+        wm.BeginOutputReadLine();
+        wm.BeginErrorReadLine();
+        Thread.Sleep(800);
+        return new Stopper(wm);
+    }
+
+    private sealed class Stopper(System.Diagnostics.Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+            process.Dispose();
+        }
+    }
+
+    private static bool WaitFor(Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
     private static bool Differs(Picture a, Picture b, int x, int y)
     {
         var (r1, g1, b1) = a[x, y];

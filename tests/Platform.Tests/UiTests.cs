@@ -412,3 +412,21 @@ public class UiTests
         Assert.Equal(["b"], clicks);
     }
 }
+
+public class WindowPlacementTests
+{
+    [Theory]
+    // asked w, h, x, y -> on a 1920 x 1080 screen
+    [InlineData(1280, 720, 100, 50, 1280, 720, 100, 50)]
+    [InlineData(5000, 3000, -400, 2500, 1880, 980, 0, 0)]
+    [InlineData(200, 200, 10, 10, 360, 640, 10, 10)]
+    [InlineData(500, 300, 1800, 900, 640, 360, 1240, 620)]
+    public void A_remembered_window_is_fitted_to_the_screen_and_kept_above_the_minimum(int w, int h, int x, int y,
+        int expectW, int expectH, int expectX, int expectY)
+    {
+        var fitted = new Tintvale.Platform.Runtime.WindowPlacement(w, h, x, y, Fullscreen: true).ClampTo(1920, 1080);
+
+        Assert.Equal((expectW, expectH, expectX, expectY), (fitted.Width, fitted.Height, fitted.X!.Value, fitted.Y!.Value));
+        Assert.True(fitted.Fullscreen);
+    }
+}

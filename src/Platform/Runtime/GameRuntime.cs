@@ -68,6 +68,7 @@ public sealed class GameRuntimeOptions
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
+    private const int HoverRefreshFrames = 10;
     private static GameRuntime? s_current;
     private readonly InputFrame _inputFrame = new();
     private readonly DrawContext _drawContext = new();
@@ -136,6 +137,9 @@ public sealed class GameRuntime : IDisposable
     public ResourceStore Resources { get; }
 
     public CanvasScaler Scaler { get; }
+
+    /// <summary>The window the game runs in (the window host sets its own; headless runs keep a stand-in).</summary>
+    public IWindowControl Window { get; set; } = new HeadlessWindow();
 
     public InputState Input { get; } = new();
 
@@ -269,6 +273,25 @@ public sealed class GameRuntime : IDisposable
             var world = Scaler.ScreenToWorld(pointer.ScreenPosition);
             Input.Apply(pointer, world);
             Ui.Dispatch(pointer, world);
+        }
+        UpdateHover();
+    }
+
+    /// <summary>What the pointer is over, and the cursor for it: looked up when the mouse was used, and now and then
+    /// otherwise (a dialog may open under a still pointer).</summary>
+    private void UpdateHover()
+    {
+        if (!Input.HasPointer || (!Input.PointerActiveThisFrame && Clock.FrameCount % HoverRefreshFrames != 0))
+        {
+            return;
+        }
+        var target = Ui.ClickTargetAt(Input.PointerWorldPosition);
+        Input.HoverTarget = target;
+        var hand = target is not null && (target.GetComponent<Button>() is not { } button || button.IsInteractable());
+        var shape = hand ? CursorShape.Hand : CursorShape.Arrow;
+        if (Window.Cursor != shape)
+        {
+            Window.Cursor = shape;
         }
     }
 
