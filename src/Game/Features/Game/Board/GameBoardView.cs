@@ -32,6 +32,7 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
     private float _rowsPitch;
     private bool _isRebuilding;
     private BoardArrangement? _arrangement;
+    private bool _keyLabelsShown;
 
     public Action<GameBoardView, BottleView>? OnBoardBottleClickListener { get; set; }
 
@@ -126,6 +127,7 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
             _bottlesViews.Add(view);
         }
         PlaceBottles();
+        ApplyKeyLabels();
         foreach (var view in _bottlesViews)
         {
             view.UpdateWaterDrawing();
@@ -154,6 +156,36 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
             return new BoardPlan(perRow, BottleScale(perRow, preferredWidth), perRow < RowBottlesCapacity ? _spacing : 0f);
         }
         return fit.Plan(bottleCount, preferredWidth, _spacing, _rowsPitch, rows);
+    }
+
+    /// <summary>Each bottle shows the key that picks it (1 .. 9, 0, then Shift+1 ..), or none.</summary>
+    public bool KeyLabelsShown
+    {
+        get => _keyLabelsShown;
+        set
+        {
+            _keyLabelsShown = value;
+            ApplyKeyLabels();
+        }
+    }
+
+    /// <summary>The key that picks the bottle at <paramref name="index"/> in board order, or null beyond the twentieth.</summary>
+    public static string? KeyLabelFor(int index) => index switch
+    {
+        < 0 or >= 20 => null,
+        < 10 => ((index + 1) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => "Shift+" + ((index - 9) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private void ApplyKeyLabels()
+    {
+        for (var i = 0; i < _bottlesViews.Count; i++)
+        {
+            if (_bottlesViews[i] != null)
+            {
+                _bottlesViews[i].KeyLabel = _keyLabelsShown ? KeyLabelFor(i) : null;
+            }
+        }
     }
 
     /// <summary>Puts the views into their rows, in board order, at the plan's scale.</summary>

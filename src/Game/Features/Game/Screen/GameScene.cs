@@ -361,6 +361,22 @@ public sealed class GameScene : SceneController, IGameView
         }
     }
 
+    /// <summary>Opens the shop on its bottles page (the desktop's shop key).</summary>
+    public void OpenShop()
+    {
+        if (_dialogs.Find<ShopInGameInstance>() is { } shop)
+        {
+            shop.Open(ShopPage.Bottle);
+        }
+        else
+        {
+            VLLog.LogWarning("No shop to open.");
+        }
+    }
+
+    /// <summary>A tap on the bottle <paramref name="bottleId"/>, as the board would report it.</summary>
+    public void TapBottle(int bottleId) => OnBoardBottleClick(bottleId);
+
     // ---- sequences -------------------------------------------------------------------------------------------------
 
     private IEnumerator LevelRestartScript(List<Bottle> bottles, int undoHints, bool addBottleHintAvailable)
