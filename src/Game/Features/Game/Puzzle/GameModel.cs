@@ -12,10 +12,14 @@ public sealed class GameModel : IGameModel
     public const int DefaultUndoHintsCount = 5;
     public const int DefaultAddBottleHintsCount = 1;
 
+    /// <summary>Levels before this one always start afresh.</summary>
+    public const int FirstResumableLevel = 1;
+
     private const int GiftMeterFull = 100;
 
     private readonly IGameDataGateway _gameDataGateway;
     private readonly IUserDataGateway _userDataGateway;
+    private readonly IBoardSaveStore? _boardSaves;
     private readonly List<MutableBottle> _bottles = [];
     private readonly Stack<List<Bottle>> _levelHistory = new();
     private Level? _activeLevel;
@@ -28,15 +32,85 @@ public sealed class GameModel : IGameModel
     private int _lastWaterId = int.MinValue;
     private int _lastBottleId = int.MinValue;
 
-    public GameModel(IGameDataGateway gameDataGateway, IUserDataGateway userDataGateway)
+    /// <param name="boardSaves">Where the level in progress is kept after every move, so a later start goes on with it;
+    /// null keeps nothing.</param>
+    public GameModel(IGameDataGateway gameDataGateway, IUserDataGateway userDataGateway, IBoardSaveStore? boardSaves = null)
     {
         ArgumentNullException.ThrowIfNull(gameDataGateway);
         ArgumentNullException.ThrowIfNull(userDataGateway);
         _gameDataGateway = gameDataGateway;
         _userDataGateway = userDataGateway;
+        _boardSaves = boardSaves;
     }
 
-    public void StartGame() => SetUpLevel(_userDataGateway.LastCompletedLevelIndex + 1);
+    public bool IsResumed { get; private set; }
+
+    public void StartGame()
+    {
+        SetUpLevel(_userDataGateway.LastCompletedLevelIndex + 1);
+        Resume();
+    }
+
+    /// <summary>Goes on with the saved board of this level, when there is one that passes its checks.</summary>
+    private void Resume()
+    {
+        if (_boardSaves?.Load() is not { Length: > 0 } json)
+        {
+            return;
+        }
+        var level = ActiveLevel;
+        if (level.Index < FirstResumableLevel)
+        {
+            // The tutorial leads through the first level from its start.
+            _boardSaves.Clear();
+            return;
+        }
+        var saved = SavedBoard.FromJson(json, out var error);
+        error ??= saved!.Check(level, DefaultUndoHintsCount, DefaultAddBottleHintsCount);
+        if (error is not null || saved is null)
+        {
+            VLLog.LogWarning($"Saved board discarded: {error}; level {level.Index + 1} starts afresh.");
+            _boardSaves.Clear();
+            return;
+        }
+        _bottles.Clear();
+        foreach (var bottle in SavedBoard.ToBottles(saved.Bottles))
+        {
+            _bottles.Add(new MutableBottle(bottle));
+        }
+        foreach (var step in saved.History)
+        {
+            _levelHistory.Push(SavedBoard.ToBottles(step));
+        }
+        _undoHintsCount = saved.UndoHints;
+        _addBottleHintsCount = saved.AddBottleHints;
+        // Ids the model makes count up from the lowest value: carry on past every one in use.
+        var made = saved.Bottles.Concat(saved.History.SelectMany(h => h)).ToList();
+        _lastWaterId = Math.Max(saved.NextWaterId, made.SelectMany(b => b.Content).Where(w => w.Id < 0).Select(w => w.Id + 1).DefaultIfEmpty(int.MinValue).Max());
+        _lastBottleId = Math.Max(saved.NextBottleId, made.Where(b => b.Id < 0).Select(b => b.Id + 1).DefaultIfEmpty(int.MinValue).Max());
+        IsResumed = true;
+        VLLog.LogMessage($"Level {level.Index + 1} goes on from its saved board ({saved.History.Count} undo steps).");
+    }
+
+    /// <summary>Keeps the board as it is now, for a later start; a finished level keeps nothing.</summary>
+    private void SaveBoard()
+    {
+        if (_boardSaves is null || _activeLevel is null || _isLevelCompleted)
+        {
+            return;
+        }
+        var saved = new SavedBoard
+        {
+            LevelIndex = _activeLevel.Index,
+            Bottles = SavedBoard.From(Snapshot()),
+            History = [.. _levelHistory.Reverse().Select(SavedBoard.From)],
+            UndoHints = _undoHintsCount,
+            AddBottleHints = _addBottleHintsCount,
+            NextWaterId = _lastWaterId,
+            NextBottleId = _lastBottleId,
+        };
+        _boardSaves.Save(saved.ToJson());
+    }
 
     public bool StartNextLevel()
     {
@@ -117,6 +191,7 @@ public sealed class GameModel : IGameModel
             levelResult = FinishLevel();
         }
 
+        SaveBoard();
         return new PourWaterResult(
             source.ToImmutable(),
             target.ToImmutable(),
@@ -127,7 +202,11 @@ public sealed class GameModel : IGameModel
             levelResult);
     }
 
-    public void RestoreUndoHintCount() => _undoHintsCount = DefaultUndoHintsCount;
+    public void RestoreUndoHintCount()
+    {
+        _undoHintsCount = DefaultUndoHintsCount;
+        SaveBoard();
+    }
 
     public int GetUndoHintsCount() => _undoHintsCount;
 
@@ -149,6 +228,7 @@ public sealed class GameModel : IGameModel
 
         _undoHintsCount--;
         RestoreBoard(_levelHistory.Pop());
+        SaveBoard();
         return true;
     }
 
@@ -164,6 +244,7 @@ public sealed class GameModel : IGameModel
 
         _bottles.Add(new MutableBottle(_lastBottleId++, _bottles[0].Volume));
         _addBottleHintsCount--;
+        SaveBoard();
         return true;
     }
 
@@ -178,6 +259,7 @@ public sealed class GameModel : IGameModel
         _undoHintsCount = DefaultUndoHintsCount;
         _levelHistory.Clear();
         RestoreBoard(ActiveLevel.Bottles);
+        SaveBoard();
         return true;
     }
 
@@ -186,6 +268,7 @@ public sealed class GameModel : IGameModel
 
     private void SetUpLevel(int index)
     {
+        IsResumed = false;
         _bottles.Clear();
         _levelHistory.Clear();
         _lastWaterId = int.MinValue;
@@ -230,6 +313,7 @@ public sealed class GameModel : IGameModel
         _userDataGateway.GiftFillPercent = isGiftAvailable ? 0 : total;
 
         _isLevelCompleted = true;
+        _boardSaves?.Clear();
         _levelResult = new LevelResult(
             level, bottles, balanceReward, reportedGiftReward, resultBalance, resultMeter, isGiftAvailable, isChestAvailable);
         return _levelResult;

@@ -150,7 +150,7 @@ public sealed class GameScene : SceneController, IGameView
         var app = App ?? throw new InvalidOperationException($"{nameof(GameScene)} needs the game application: load it through the launcher.");
         var gameDataGateway = new GameDataGateway();
         var userDataGateway = new UserDataGateway();
-        var gameModel = new GameModel(gameDataGateway, userDataGateway);
+        var gameModel = new GameModel(gameDataGateway, userDataGateway, new BoardSaveStore());
         _gameModel = gameModel;
         var initialization = new AppInitializationModel(app.GetAdsGateway(), app.GetInsightsService(),
             [app.GetAttributionService(), app.GetSocialService()]);
