@@ -20,4 +20,8 @@ public enum StringId
     GiftNewTheme = 11,
     AdUnavailable = 12,
     AdTestMode = 13,
+
+    // The desktop program's texts.
+    PausedTitle = 1801,
+    PausedHint = 1802,
 }

@@ -106,4 +106,37 @@ public sealed class DesktopInputTests
         game.Host.StepFrame();
         Assert.Equal(CursorShape.Arrow, game.Host.Runtime.Window.Cursor);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Losing_the_focus_shows_the_pause_veil_until_a_key_or_click_which_it_takes(bool key)
+    {
+        using var game = GameRig.AtLevel(3);
+        game.WaitIdle();
+        var veil = game.Scene.PauseVeil!;
+
+        game.Host.SetFocus(false);
+        game.Host.StepFrame();
+        Assert.True(veil.IsShown);
+        Assert.Equal(0f, Tintvale.Platform.Timing.Time.TimeScale);
+        game.Host.SetFocus(true);
+        game.Host.StepSeconds(1);
+        Assert.True(veil.IsShown, "the veil went by itself");
+        Assert.Equal(0f, Tintvale.Platform.Timing.Time.TimeScale);
+
+        var first = game.Board.BottlesViews[0];
+        if (key)
+        {
+            game.Host.PressKey(Key.D1);
+        }
+        else
+        {
+            game.Host.TapAt(first.Node);
+        }
+        game.Host.StepFrame();
+        Assert.False(veil.IsShown);
+        Assert.Equal(1f, Tintvale.Platform.Timing.Time.TimeScale);
+        Assert.Equal(BottleViewState.None, first.GetState());
+    }
 }

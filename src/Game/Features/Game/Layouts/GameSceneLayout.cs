@@ -67,6 +67,7 @@ public static class GameSceneLayout
         ShopLayout.Build(root);
         GiftClaimDialogLayout.Build(root);
         ToastLayout.Build(root);
+        var pause = PauseLayout.Build(root);
 
         var references = new SceneObject("ResourcesReferences", root);
         references.SetActive(false);
@@ -97,6 +98,7 @@ public static class GameSceneLayout
             s.WaterViewPool = waterPool;
             s.CoinProjectilePool = coinPool;
             s.BottleViewRef = baseBottle;
+            s.PauseVeil = pause;
         });
         root.AddComponent<GameKeyboard>(k => k.Scene = scene);
         root.SetActive(true);

@@ -106,6 +106,9 @@ public sealed class GameScene : SceneController, IGameView
     /// <summary>The base bottle template.</summary>
     public BottleView? BottleViewRef { get; set; }
 
+    /// <summary>Shown while the game is paused for a lost focus.</summary>
+    public PauseVeil? PauseVeil { get; set; }
+
     // ---- state readable by tests and tools -------------------------------------------------------------------------
 
     public IGamePresenter? Presenter => _gamePresenter;
@@ -195,7 +198,18 @@ public sealed class GameScene : SceneController, IGameView
         presenter.OnCreateView();
     }
 
-    protected override void OnSceneFocus(bool focus) => Time.TimeScale = focus ? 1f : 0f;
+    /// <summary>Time stops without the focus; the veil (when there is one) says so and holds it until the player goes on.</summary>
+    protected override void OnSceneFocus(bool focus)
+    {
+        if (PauseVeil == null)
+        {
+            Time.TimeScale = focus ? 1f : 0f;
+        }
+        else if (!focus)
+        {
+            PauseVeil.Show();
+        }
+    }
 
     protected override void OnDestroyScene()
     {
