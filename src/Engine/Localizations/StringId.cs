@@ -24,4 +24,10 @@ public enum StringId
     // The desktop program's texts.
     PausedTitle = 1801,
     PausedHint = 1802,
+    ConfirmAddBottle = 1803,
+    ConfirmUndoRefill = 1804,
+    ConfirmGift = 1805,
+    ConfirmChest = 1806,
+    ConfirmYes = 1807,
+    ConfirmNo = 1808,
 }

@@ -67,6 +67,7 @@ public static class GameSceneLayout
         ShopLayout.Build(root);
         GiftClaimDialogLayout.Build(root);
         ToastLayout.Build(root);
+        RewardConfirmLayout.Build(root);
         var pause = PauseLayout.Build(root);
 
         var references = new SceneObject("ResourcesReferences", root);

@@ -166,7 +166,12 @@ public sealed class GameScene : SceneController, IGameView
         CoinProjectilePool?.Initialize();
         _interstitials = [];
         RewardedAdViewer.Toast = ShowToast;
+        RewardedAdSlot.Confirm = ConfirmReward;
     }
+
+    /// <summary>Ads off: the screen's reward question stands in for the video.</summary>
+    private bool ConfirmReward(string placement, Action<bool> answer) =>
+        _dialogs.Find<Rewards.RewardConfirmDialog>() is { } dialog && dialog.Open(placement, answer);
 
     protected override void OnStartScene()
     {
@@ -220,6 +225,7 @@ public sealed class GameScene : SceneController, IGameView
         {
             RewardedAdViewer.Toast = null;
         }
+        RewardedAdSlot.Confirm = null;
     }
 
     /// <summary>The back key closes the dialog on top; with none open it opens settings, as the menu button would.</summary>
@@ -283,7 +289,18 @@ public sealed class GameScene : SceneController, IGameView
     public void ShowAdForUndoHints() =>
         ShowRewardedAd(AdPlacement.RewardedAd.UndoHintsReplenish, success => _gamePresenter?.OnAdResultForUndoHints(success));
 
-    public void ShowBannerAd() => App?.GetAdsGateway().ShowBanner(AdPlacement.BannerAd.Game);
+    /// <summary>The banner, unless ads are off (then one still showing goes).</summary>
+    public void ShowBannerAd()
+    {
+        if (AdsChoice.IsEnabled)
+        {
+            App?.GetAdsGateway().ShowBanner(AdPlacement.BannerAd.Game);
+        }
+        else
+        {
+            App?.GetAdsGateway().CloseBanner();
+        }
+    }
 
     public void StartLevel(Level level, bool showInterAd, bool showBannerAd)
     {
