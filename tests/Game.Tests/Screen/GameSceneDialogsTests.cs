@@ -15,7 +15,7 @@ public sealed class GameSceneDialogsTests
     {
         using var game = GameRig.AtLevel(5, balance: 5000);
         game.WaitIdle();
-        Assert.Equal(5, game.Scene.Dialogs.All.Count);
+        Assert.Equal(6, game.Scene.Dialogs.All.Count);
 
         game.Host.TapAt(game.Scene.MenuButton!.Node);
         var settings = SettingsInGameInstance.Instance!;

@@ -142,7 +142,12 @@ public sealed class GameSceneTests
         game.Host.StepSeconds(1);
         Assert.Equal(frozen, ui.Alpha);
 
+        // Back in focus the pause veil holds time until the player goes on.
         game.Host.SetFocus(true);
+        game.Host.StepFrame();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(frozen, ui.Alpha);
+        game.Host.PressKey(Key.Space);
         Assert.Equal(1f, Time.TimeScale);
         game.Host.StepSeconds(0.7);
         Assert.Equal(1f, ui.Alpha);

@@ -200,6 +200,12 @@ public interface IBoardSaveStore
     void Clear();
 }
 
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+// The options of the platform's JSON (Platform.Serialization.Json.Options), as every context of the game.
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(SavedBoard))]
 internal sealed partial class SavedBoardJson : JsonSerializerContext;

@@ -22,7 +22,18 @@ public static class AdsChoice
     /// <summary>The player's setting.</summary>
     public static bool IsChosen
     {
-        get => PlayerPrefsPlus.GetBool(PrefsKeys.AdsEnabled, true);
+        get
+        {
+            try
+            {
+                return PlayerPrefsPlus.GetBool(PrefsKeys.AdsEnabled, true);
+            }
+            catch (InvalidOperationException)
+            {
+                // No preference store (the ads used on their own): the default holds.
+                return true;
+            }
+        }
         set => PlayerPrefsPlus.SetBool(PrefsKeys.AdsEnabled, value);
     }
 
