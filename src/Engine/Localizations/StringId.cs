@@ -30,4 +30,5 @@ public enum StringId
     ConfirmChest = 1806,
     ConfirmYes = 1807,
     ConfirmNo = 1808,
+    VolumeToast = 1809,
 }

@@ -139,4 +139,34 @@ public sealed class DesktopInputTests
         Assert.Equal(1f, Tintvale.Platform.Timing.Time.TimeScale);
         Assert.Equal(BottleViewState.None, first.GetState());
     }
+
+    [Fact]
+    public void The_music_loops_from_the_start_its_switch_stops_it_and_volume_keys_step_the_volume()
+    {
+        using var game = GameRig.AtLevel(3);
+        game.WaitIdle();
+        var audio = (Tintvale.Game.Services.Audio.AudioService)Tintvale.Game.App.TintvaleApplication.Current!.GetAudioService();
+        Assert.Contains(game.Host.Audio.Played, p => p.Path == "Audio/Music" && p.Loop);
+        Assert.True(audio.IsMusicPlaying);
+
+        game.Host.PressKey(Key.Minus);
+        game.Host.PressKey(Key.LeftBracket);
+        Assert.Equal(80, audio.VolumePercent);
+        game.Host.PressKey(Key.RightBracket);
+        Assert.Equal(90, audio.VolumePercent);
+        for (var i = 0; i < 12; i++)
+        {
+            game.Host.PressKey(Key.Minus);
+        }
+        Assert.Equal(0, audio.VolumePercent);
+        Assert.False(audio.IsMusicPlaying);
+        game.Host.PressKey(Key.Plus);
+        Assert.True(audio.IsMusicPlaying);
+
+        audio.IsMusicEnabled = false;
+        Assert.False(audio.IsMusicPlaying);
+        // The choices are kept for the next start.
+        Assert.False(new Tintvale.Game.Services.Audio.AudioServiceSettings().IsMusicEnabled);
+        Assert.Equal(10, new Tintvale.Game.Services.Audio.AudioServiceSettings().VolumePercent);
+    }
 }

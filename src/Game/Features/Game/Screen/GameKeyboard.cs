@@ -12,12 +12,15 @@ namespace Tintvale.Game.Screen;
 /// <summary>
 /// The desktop's keys and mouse on the game screen: number keys pick bottles in board order (Shift adds ten) and make
 /// every bottle show its key until the mouse is used; Ctrl+Z presses undo, E the extra bottle, R restart, S settings
-/// and P the shop, each only while a tap could do the same. A bottle dragged onto another pours into it, and the
+/// and P the shop, each only while a tap could do the same; - and + (or [ and ]) turn the volume down and up. A bottle dragged onto another pours into it, and the
 /// bottle under the pointer glows faintly. Escape is the scene's back key, not handled here.
 /// </summary>
 public sealed class GameKeyboard : Component
 {
     private static readonly Key[] s_digitKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0];
+
+    /// <summary>Percent per press of a volume key.</summary>
+    public const int VolumeStep = 10;
 
     private BottleView? _dragFrom;
 
@@ -64,6 +67,14 @@ public sealed class GameKeyboard : Component
         if (!ctrl && Input.GetKeyDown(Key.P) && scene.IsBoardInputAllowed)
         {
             scene.OpenShop();
+        }
+        if (!ctrl && (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.LeftBracket)))
+        {
+            scene.ChangeVolume(-VolumeStep);
+        }
+        if (!ctrl && (Input.GetKeyDown(Key.Plus) || Input.GetKeyDown(Key.RightBracket)))
+        {
+            scene.ChangeVolume(VolumeStep);
         }
         TrackPointer(scene);
         if (!ctrl && Input.GetKeyDown(Key.R) && scene.RestartLevelButton is { } restart && restart != null

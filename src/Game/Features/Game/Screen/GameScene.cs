@@ -43,6 +43,7 @@ public sealed class GameScene : SceneController, IGameView
     public const string Endpoint = "Game";
     public const string LevelTextFormat = "Level {0}";
     public const string UndoDefaultCountFormat = "+{0}";
+    public const string VolumeToastFormat = "Volume {0}%";
     public const float LevelCompleteDelay = 0.3f;
     public const float UiFadeDuration = 0.3f;
     public const float ConfettiBudget = 10f;
@@ -403,6 +404,18 @@ public sealed class GameScene : SceneController, IGameView
         {
             VLLog.LogWarning("No shop to open.");
         }
+    }
+
+    /// <summary>Turns the overall volume by <paramref name="percent"/> and says where it is now.</summary>
+    public void ChangeVolume(int percent)
+    {
+        if (App?.GetAudioService() is not { } audio)
+        {
+            return;
+        }
+        audio.VolumePercent = Math.Clamp(audio.VolumePercent + percent, 0, 100);
+        var format = StringId.VolumeToast.ToText() ?? VolumeToastFormat;
+        ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, audio.VolumePercent));
     }
 
     /// <summary>A tap on the bottle <paramref name="bottleId"/>, as the board would report it.</summary>
