@@ -31,4 +31,10 @@ public enum StringId
     ConfirmYes = 1807,
     ConfirmNo = 1808,
     VolumeToast = 1809,
+    SettingsMusic = 1810,
+    SettingsFullscreen = 1811,
+    SettingsAds = 1812,
+    SettingsKeys = 1813,
+    SettingsKeysList = 1814,
+    AdsOffByConfiguration = 1815,
 }

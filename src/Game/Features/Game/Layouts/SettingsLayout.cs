@@ -1,3 +1,4 @@
+using Tintvale.Engine.Localizations;
 using System.Numerics;
 using Tintvale.Game.App;
 using Tintvale.Game.Settings;
@@ -26,20 +27,37 @@ public static class SettingsLayout
     public const string BottlesText = "Tubes";
     public const string BackgroundsText = "Themes";
 
-    public static readonly Vector2 PanelSize = new(880f, 1010f);
-    public static readonly Vector2 PanelPosition = new(0f, 40f);
+    public const string MusicText = "Music";
+    public const string FullscreenText = "Fullscreen";
+    public const string AdsText = "Ads";
+    public const string KeysText = "Keys";
+
+    /// <summary>The keys panel's list, one key a line (the string table's KeysList replaces it).</summary>
+    public const string KeysListText = "1 .. 9, 0   pick a bottle (Shift: 11 to 20)\nDrag a bottle onto another   pour\nCtrl+Z   undo\n"
+        + "E   extra bottle\nR   restart the level\nS   settings\nP   shop\nEscape   close, or open settings\n- and +   volume\n"
+        + "F11, Alt+Enter   fullscreen";
+
+    public static readonly Vector2 PanelSize = new(880f, 1560f);
+    public static readonly Vector2 PanelPosition = new(0f, 0f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 385f);
-    public static readonly Vector2 ClosePosition = new(388f, 453f);
-    public static readonly Vector2 RowSize = new(760f, 170f);
-    public static readonly Vector2 SoundRowPosition = new(0f, 170f);
-    public static readonly Vector2 VibrationRowPosition = new(0f, -25f);
-    public static readonly Vector2 ShopTitlePosition = new(0f, -195f);
+    public static readonly Vector2 TitlePosition = new(0f, 665f);
+    public static readonly Vector2 ClosePosition = new(388f, 728f);
+    public static readonly Vector2 RowSize = new(760f, 126f);
+    public const float FirstRowY = 515f;
+    public const float RowPitch = 142f;
+    public static readonly Vector2 SoundRowPosition = new(0f, FirstRowY);
+    public static readonly Vector2 MusicRowPosition = new(0f, FirstRowY - RowPitch);
+    public static readonly Vector2 VibrationRowPosition = new(0f, FirstRowY - (2 * RowPitch));
+    public static readonly Vector2 FullscreenRowPosition = new(0f, FirstRowY - (3 * RowPitch));
+    public static readonly Vector2 AdsRowPosition = new(0f, FirstRowY - (4 * RowPitch));
+    public static readonly Vector2 KeysButtonPosition = new(0f, -180f);
+    public static readonly Vector2 KeysButtonSize = new(340f, 130f);
+    public static readonly Vector2 ShopTitlePosition = new(0f, -320f);
     public static readonly Vector2 ShopButtonSize = new(340f, 160f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -340f;
-    public static readonly Vector2 AboutPosition = new(0f, -462f);
+    public const float ShopButtonsY = -455f;
+    public static readonly Vector2 AboutPosition = new(0f, -640f);
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
@@ -56,8 +74,15 @@ public static class SettingsLayout
         var close = ChestLayout.Button("CloseButton", panel, "Sprites/Buttons/Close", ClosePosition, new Vector2(168f, 176f));
 
         var sound = Toggle("SoundOption", panel, SoundRowPosition, SoundText, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
+        var music = Toggle("MusicOption", panel, MusicRowPosition, MusicText, "Sprites/Icons/Play", "Sprites/Icons/Play", StringId.SettingsMusic);
         var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, VibrationText, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
+        var fullscreen = Toggle("FullscreenOption", panel, FullscreenRowPosition, FullscreenText, "Sprites/Icons/Plus", "Sprites/Icons/Plus",
+            StringId.SettingsFullscreen);
+        var ads = Toggle("AdsOption", panel, AdsRowPosition, AdsText, "Sprites/UI/AdBadge", "Sprites/UI/AdBadge", StringId.SettingsAds);
+        var keysButton = ButtonLayout.Wide("KeysButton", panel, "Sprites/UI/ButtonOrange", KeysText, KeysButtonPosition, KeysButtonSize);
+        Localize(keysButton.SceneObject, StringId.SettingsKeys);
+        var (keysPanel, keysBack) = KeysPanel(panel);
 
         UiKit.Label("ShopTitle", panel, ShopText, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
         var bottles = ShopButton("BottleButton", panel, new Vector2(-ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonBlue",
@@ -77,23 +102,74 @@ public static class SettingsLayout
             s.VibrationOption = vibration;
             s.BottleButton = bottles;
             s.BackgroundButton = backgrounds;
+            s.MusicOption = music;
+            s.FullscreenOption = fullscreen;
+            s.AdsOption = ads;
+            s.KeysButton = keysButton;
+            s.KeysPanel = keysPanel;
+            s.KeysBackButton = keysBack;
         });
+    }
+
+    /// <summary>The keys, over the whole panel until its back button (or the back key) closes it.</summary>
+    private static (SceneObject Panel, ButtonView Back) KeysPanel(SceneObject panel)
+    {
+        var keys = UiKit.Stretched("KeysPanel", panel);
+        UiKit.Picture(keys, "Sprites/UI/DialogPanel", raycast: true);
+        var title = UiKit.Label("Title", keys, KeysText, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
+        title.SetLocalizedText(StringId.SettingsKeys);
+        var list = UiKit.Label("List", keys, KeysListText, 44f, new Vector2(0f, 40f), new Vector2(760f, 1100f), RowTextColor,
+            alignment: TextAlignment.MiddleLeft);
+        list.Wrap = true;
+        list.LineSpacing = 1.35f;
+        list.SetLocalizedText(StringId.SettingsKeysList);
+        var back = ButtonLayout.Wide("BackButton", keys, "Sprites/UI/ButtonGreen", "OK", new Vector2(0f, -600f), KeysButtonSize);
+        keys.SetActive(false);
+        return (keys, back);
+    }
+
+    private static void Localize(SceneObject obj, StringId id)
+    {
+        if (obj.GetComponentInChildren<Text>() is { } text)
+        {
+            text.SetLocalizedText(id);
+        }
     }
 
     /// <summary>A row: the option's round icon and its toggle change together with the state.</summary>
     private static ToggleSettingsOptionButtonView Toggle(string name, SceneObject parent, Vector2 position, string label, string onIcon,
-        string offIcon)
+        string offIcon, StringId labelId = StringId.None)
     {
         var row = UiKit.Node(name, parent, position, RowSize);
         UiKit.Picture(row, "Sprites/UI/DialogInset", raycast: true);
         var on = UiKit.Stretched("On", row);
-        UiKit.Picture("Icon", on, onIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
-        UiKit.Picture("Toggle", on, "Sprites/Settings/ToggleOn", new Vector2(270f, 0f), new Vector2(176f, 96f));
+        var iconSize = new Vector2(104f, 108f);
+        var toggleSize = new Vector2(150f, 82f);
+        // The plain white icons sit on a round button of their own, like the drawn ones.
+        var disc = onIcon.StartsWith("Sprites/Icons/", StringComparison.Ordinal);
+        var iconAt = new Vector2(-300f, 2f);
+        if (disc)
+        {
+            UiKit.Picture("Disc", row, "Sprites/UI/RoundButtonBlue", iconAt, iconSize).PreserveAspect = true;
+            iconSize *= 0.55f;
+        }
+        UiKit.Picture("Icon", on, onIcon, iconAt, iconSize).PreserveAspect = true;
+        UiKit.Picture("Toggle", on, "Sprites/Settings/ToggleOn", new Vector2(282f, 0f), toggleSize);
         var off = UiKit.Stretched("Off", row);
-        UiKit.Picture("Icon", off, offIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
-        UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(270f, 0f), new Vector2(176f, 96f));
-        UiKit.Label("Label", row, label, 58f, new Vector2(-20f, 0f), new Vector2(320f, 100f), RowTextColor,
+        var offPicture = UiKit.Picture("Icon", off, offIcon, iconAt, iconSize);
+        offPicture.PreserveAspect = true;
+        if (offIcon == onIcon)
+        {
+            // One icon for both states: off shows it faded.
+            offPicture.Color = Color.White.WithAlpha(0.4f);
+        }
+        UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(282f, 0f), toggleSize);
+        var text = UiKit.Label("Label", row, label, 52f, new Vector2(-20f, 0f), new Vector2(360f, 100f), RowTextColor,
             alignment: TextAlignment.MiddleLeft);
+        if (labelId != StringId.None)
+        {
+            text.SetLocalizedText(labelId);
+        }
         var group = UiKit.Group(row);
         var button = row.AddComponent<Tintvale.Platform.UI.Button>(b => b.PressedScale = 0.97f);
         var view = row.AddComponent<ToggleSettingsOptionButtonView>(v =>

@@ -17,4 +17,16 @@ public interface ISettingsPresenter
     void OnBackgroundButtonClick();
 
     void OnCloseButtonClick();
+
+    void OnMusicButtonClick()
+    {
+    }
+
+    void OnFullscreenButtonClick()
+    {
+    }
+
+    void OnAdsButtonClick()
+    {
+    }
 }

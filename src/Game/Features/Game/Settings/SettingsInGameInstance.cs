@@ -7,6 +7,7 @@ using Tintvale.Game.Shop;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Settings;
@@ -37,6 +38,19 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
 
     public ToggleSettingsOptionButtonView? SoundsOption { get; set; }
 
+    public ToggleSettingsOptionButtonView? MusicOption { get; set; }
+
+    public ToggleSettingsOptionButtonView? FullscreenOption { get; set; }
+
+    public ToggleSettingsOptionButtonView? AdsOption { get; set; }
+
+    public ButtonView? KeysButton { get; set; }
+
+    /// <summary>The list of keys, shown over the settings until its back button or the back key.</summary>
+    public SceneObject? KeysPanel { get; set; }
+
+    public ButtonView? KeysBackButton { get; set; }
+
     /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
     public Canvas? Canvas { get; set; }
 
@@ -48,7 +62,8 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         if (Presenter is null)
         {
             var app = App ?? throw new InvalidOperationException($"{nameof(SettingsInGameInstance)} needs the game application.");
-            Presenter = new SettingsPresenter(app.GetAudioService(), app.GetVibrationService(), new UserDataGateway(), app.GetAdsGateway());
+            Presenter = new SettingsPresenter(app.GetAudioService(), app.GetVibrationService(), new UserDataGateway(), app.GetAdsGateway(),
+                GameRuntime.Current?.Window);
         }
         Presenter.AttachView(this);
         var presenter = Presenter;
@@ -59,6 +74,26 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         if (SoundsOption != null)
         {
             SoundsOption.OnClickListener = _ => presenter.OnSoundsButtonClick();
+        }
+        if (MusicOption != null)
+        {
+            MusicOption.OnClickListener = _ => presenter.OnMusicButtonClick();
+        }
+        if (FullscreenOption != null)
+        {
+            FullscreenOption.OnClickListener = _ => presenter.OnFullscreenButtonClick();
+        }
+        if (AdsOption != null)
+        {
+            AdsOption.OnClickListener = _ => presenter.OnAdsButtonClick();
+        }
+        if (KeysButton != null)
+        {
+            KeysButton.OnClickListener = _ => ShowKeys(true);
+        }
+        if (KeysBackButton != null)
+        {
+            KeysBackButton.OnClickListener = _ => ShowKeys(false);
         }
         if (VibrationOption != null)
         {
@@ -82,8 +117,19 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         }
     }
 
+    public bool IsShowingKeys => KeysPanel is { ActiveSelf: true };
+
+    public void ShowKeys(bool show) => KeysPanel?.SetActive(show);
+
+    public void SetMusicEnabled(bool musicEnabled) => MusicOption?.SetOptionEnabled(musicEnabled);
+
+    public void SetFullscreen(bool fullscreen) => FullscreenOption?.SetOptionEnabled(fullscreen);
+
+    public void SetAdsEnabled(bool adsEnabled) => AdsOption?.SetOptionEnabled(adsEnabled);
+
     public void Open()
     {
+        ShowKeys(false);
         StartSceneIn();
         Presenter?.OnCreateView();
     }
@@ -119,5 +165,13 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public void Close() => StartSceneOut();
 
     /// <summary>The back key closes the settings, as their close button does.</summary>
-    public void OnBackPressed() => Presenter?.OnCloseButtonClick();
+    public void OnBackPressed()
+    {
+        if (IsShowingKeys)
+        {
+            ShowKeys(false);
+            return;
+        }
+        Presenter?.OnCloseButtonClick();
+    }
 }

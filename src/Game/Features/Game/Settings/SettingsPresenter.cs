@@ -1,3 +1,5 @@
+using Tintvale.Engine.Localizations;
+using Tintvale.Platform.Runtime;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Audio;
@@ -16,17 +18,22 @@ public sealed class SettingsPresenter : ISettingsPresenter
     public const int ToggleBalanceClickCount = 30;
     public const int BalanceBonus = 50000;
     public const string AdTestModeToastFormat = "AD test mode:{0}";
+    public const string AdsOffByConfigurationMessage = "Ads are turned off for this installation.";
 
     private readonly IAudioService _audioService;
     private readonly IVibrationService _vibrationService;
     private readonly IUserDataGateway _userDataGateway;
     private readonly IAdsGateway _adsGateway;
+    private readonly IWindowControl? _window;
     private ISettingsView? _view;
     private int _toggleAdTestModeClickCounter;
     private int _toggleBalanceClickCounter;
 
-    public SettingsPresenter(IAudioService audioService, IVibrationService vibrationService, IUserDataGateway userDataGateway, IAdsGateway adsGateway)
+    /// <param name="window">The window, for the fullscreen switch (null: the switch does nothing).</param>
+    public SettingsPresenter(IAudioService audioService, IVibrationService vibrationService, IUserDataGateway userDataGateway, IAdsGateway adsGateway,
+        IWindowControl? window = null)
     {
+        _window = window;
         ArgumentNullException.ThrowIfNull(audioService);
         ArgumentNullException.ThrowIfNull(vibrationService);
         ArgumentNullException.ThrowIfNull(userDataGateway);
@@ -45,6 +52,9 @@ public sealed class SettingsPresenter : ISettingsPresenter
     {
         _view?.SetVibrationEnabled(_vibrationService.IsVibrationEnabled);
         _view?.SetSoundsEnabled(_audioService.IsSoundsEnabled);
+        _view?.SetMusicEnabled(_audioService.IsMusicEnabled);
+        _view?.SetFullscreen(_window?.IsFullscreen ?? false);
+        _view?.SetAdsEnabled(AdsChoice.IsEnabled);
         _toggleAdTestModeClickCounter = 0;
         _toggleBalanceClickCounter = 0;
     }
@@ -53,6 +63,9 @@ public sealed class SettingsPresenter : ISettingsPresenter
     {
         _audioService.IsSoundsEnabled = !_audioService.IsSoundsEnabled;
         _view?.SetSoundsEnabled(_audioService.IsSoundsEnabled);
+        _view?.SetMusicEnabled(_audioService.IsMusicEnabled);
+        _view?.SetFullscreen(_window?.IsFullscreen ?? false);
+        _view?.SetAdsEnabled(AdsChoice.IsEnabled);
         _toggleBalanceClickCounter++;
         if (_toggleBalanceClickCounter % ToggleBalanceClickCount == 0)
         {
@@ -73,6 +86,41 @@ public sealed class SettingsPresenter : ISettingsPresenter
             _view?.ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestModeToastFormat,
                 _adsGateway.IsTestModeEnabled() ? "True" : "False"));
         }
+    }
+
+    public void OnMusicButtonClick()
+    {
+        _audioService.IsMusicEnabled = !_audioService.IsMusicEnabled;
+        _view?.SetMusicEnabled(_audioService.IsMusicEnabled);
+    }
+
+    /// <summary>The window changes before the next frame; the switch shows what was asked.</summary>
+    public void OnFullscreenButtonClick()
+    {
+        if (_window is null)
+        {
+            return;
+        }
+        var wanted = !_window.IsFullscreen;
+        _window.SetFullscreen(wanted);
+        _view?.SetFullscreen(wanted);
+    }
+
+    /// <summary>Ads off takes the banner away at once; back on, it returns with the next level.</summary>
+    public void OnAdsButtonClick()
+    {
+        if (!AdsChoice.AllowedByConfiguration)
+        {
+            _view?.ShowToast(StringId.AdsOffByConfiguration.ToText() ?? AdsOffByConfigurationMessage);
+            _view?.SetAdsEnabled(false);
+            return;
+        }
+        AdsChoice.IsChosen = !AdsChoice.IsChosen;
+        if (!AdsChoice.IsChosen)
+        {
+            _adsGateway.CloseBanner();
+        }
+        _view?.SetAdsEnabled(AdsChoice.IsEnabled);
     }
 
     public void OnBottleButtonClick() => OpenShop(ShopPage.Bottle);
