@@ -108,6 +108,115 @@ public sealed class DesktopPlayTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void Drag_pours_the_keys_reach_the_extra_bottle_settings_and_shop_and_a_lost_focus_shows_the_pause_veil()
+    {
+        Skip.IfNot(WindowDriver.CanRun(_display), "no X display, xdotool or import");
+        var data = Seed(Path.Combine(_dir, "keys"), 5);
+        // Where the bottles are: the same level laid out headless on a canvas of the window's shape (half of 1080 x 1920).
+        var scaler = new Tintvale.Platform.UI.CanvasScaler(540, 960);
+        System.Numerics.Vector2 from, to;
+        using (var scout = new Tintvale.Testing.GameRig(Seed(Path.Combine(_dir, "scout"), 5)))
+        {
+            scout.WaitIdle();
+            var move = Tintvale.Game.Puzzle.PuzzleSolver.Solve(scout.Scene.GameModel!.GetBottles()).Moves[0];
+            from = scaler.WorldToScreen(scout.View(move.FromBottleId).Node.WorldBounds.Center);
+            to = scaler.WorldToScreen(scout.View(move.ToBottleId).Node.WorldBounds.Center);
+        }
+        using var game = WindowDriver.Start(_display, data, ["--window", "540x960"], ads: false);
+        Assert.True(game.WaitForEvent("level_start", 6, TimeSpan.FromSeconds(20)), "the level did not start");
+        Thread.Sleep(1500);
+
+        game.Drag(from, to);
+        Assert.True(WaitFor(() => SavedHistory(data) == 1), "the drag did not pour");
+
+        // E: with ads off the extra bottle is a question, not a video; Escape declines it.
+        game.Key("e");
+        Assert.True(WaitFor(() => Analytics(game).Any(l => l.Contains("reward_add_bottle_use", StringComparison.Ordinal)
+            && l.Contains("\"ad\":\"False\"", StringComparison.Ordinal))), "E asked for no extra bottle");
+        Thread.Sleep(600);
+        game.Key("Escape");
+        Thread.Sleep(800);
+        var board = game.Screenshot(Path.Combine(_dir, "keys-board.png"));
+        foreach (var key in new[] { "s", "p" })
+        {
+            game.Key(key);
+            Thread.Sleep(1000);
+            var open = game.Screenshot(Path.Combine(_dir, $"keys-{key}.png"));
+            Assert.True(Differs(board, open, 270, 480), $"{key} opened nothing");
+            game.Key("Escape");
+            Thread.Sleep(1000);
+            Assert.False(Differs(board, game.Screenshot(Path.Combine(_dir, $"keys-{key}-closed.png")), 270, 480), $"Escape did not close {key}");
+        }
+
+        // Another window takes the focus: the veil dims the game, and a click on the game's window goes on.
+        var bright = board.Brightness(0, 0, 540, 960);
+        using (var other = StartOtherWindow())
+        {
+            Assert.True(WaitFor(() => game.Screenshot(Path.Combine(_dir, "veil.png")).Brightness(0, 0, 540, 960) < bright * 0.75),
+                "no pause veil");
+            game.Focus();
+            Thread.Sleep(500);
+            game.Click(new System.Numerics.Vector2(270, 480));
+            Assert.True(WaitFor(() => game.Screenshot(Path.Combine(_dir, "veil-gone.png")).Brightness(0, 0, 540, 960) > bright * 0.9),
+                "the veil stayed");
+        }
+    }
+
+    private static int SavedHistory(string data)
+    {
+        try
+        {
+            using var store = FileKeyValueStore.InFolder(data);
+            var json = store.GetString(Tintvale.Game.Progress.BoardSaveStore.PrefsKeys.SavedBoard, "");
+            return json.Length == 0 ? 0 : Tintvale.Game.Puzzle.SavedBoard.FromJson(json, out _)?.History.Count ?? 0;
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+    }
+
+    private static List<string> Analytics(WindowDriver game)
+    {
+        if (!File.Exists(game.AnalyticsFile))
+        {
+            return [];
+        }
+        using var reader = new StreamReader(new FileStream(game.AnalyticsFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line.Replace(" ", "", StringComparison.Ordinal));
+        }
+        return lines;
+    }
+
+    /// <summary>A small X client mapped over the display, given the focus (there is no window manager to do it).</summary>
+    private Stopper StartOtherWindow()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xmessage") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-name", "tintvale-other", "-geometry", "200x80+0+0", "another window" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = _display.Display;
+        var process = System.Diagnostics.Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var focus = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        focus.ArgumentList.Add("-c");
+        focus.ArgumentList.Add("for i in $(seq 50); do w=$(xdotool search --classname tintvale-other 2>/dev/null | head -1); [ -n \"$w\" ] && xdotool windowfocus $w && exit 0; sleep 0.1; done; exit 1");
+        focus.Environment["DISPLAY"] = _display.Display;
+        using (var f = System.Diagnostics.Process.Start(focus)!)
+        {
+            f.WaitForExit(10_000);
+        }
+        return new Stopper(process);
+    }
+
     /// <summary>Openbox on the private display for one test; stopping it leaves the display without one again.</summary>
     private Stopper StartWindowManager()
     {

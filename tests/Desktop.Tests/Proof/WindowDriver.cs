@@ -32,10 +32,18 @@ public sealed class WindowDriver : IDisposable
     public static bool CanRun(XvfbDisplay display) =>
         display.HasX && XvfbDisplay.FindOnPath("xdotool") is not null && XvfbDisplay.FindOnPath("import") is not null;
 
-    public static WindowDriver Start(XvfbDisplay display, string dataFolder, params string[] extraArgs)
+    public static WindowDriver Start(XvfbDisplay display, string dataFolder, params string[] extraArgs) =>
+        Start(display, dataFolder, extraArgs, ads: true);
+
+    /// <param name="ads">False runs the game with TINTVALE_ADS=off.</param>
+    public static WindowDriver Start(XvfbDisplay display, string dataFolder, string[] extraArgs, bool ads)
     {
         var start = GameProcess.StartInfo(display, ["--data-dir", dataFolder, .. extraArgs]);
         start.Environment["TINTVALE_FIRST_FRAME_MARK"] = "1";
+        if (!ads)
+        {
+            start.Environment["TINTVALE_ADS"] = "off";
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("tintvale did not start.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

@@ -58,6 +58,21 @@ public sealed class Picture
         return count;
     }
 
+    /// <summary>Mean of R, G and B over a rectangle (0..255).</summary>
+    public double Brightness(int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = this[x, y];
+                sum += r + g + b;
+            }
+        }
+        return sum / (3.0 * Math.Max(1, (x1 - x0) * (y1 - y0)));
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();
