@@ -55,6 +55,13 @@ public sealed class DesktopPlayTests : IDisposable
         var black = board.Count("#000000", 8);
         Assert.True(black <= width * height / 10, $"{black} of {width * height} pixels are bars");
 
+        // A digit key picks a bottle, and every bottle then shows its key.
+        game.Key("3");
+        Thread.Sleep(600);
+        var labelled = game.Screenshot(Path.Combine(_dir, $"labels-{width}.png"));
+        Assert.True(labelled.Count("#FFFFFF", 10) > board.Count("#FFFFFF", 10) + 200, "no key labels");
+        Keep(labelled, $"key-labels-{width}x{height}.png");
+
         // Escape with no dialog open opens settings, centred over the landscape board.
         game.Key("Escape");
         Thread.Sleep(1200);
@@ -80,6 +87,12 @@ public sealed class DesktopPlayTests : IDisposable
             Assert.True(WaitFor(() => game.Geometry() is { Width: 1920, Height: 1200 }), $"not fullscreen: {game.Geometry()}");
             game.Key("alt+Return");
             Assert.True(WaitFor(() => game.Geometry() is { Width: 540, Height: 960 }), $"not back: {game.Geometry()}");
+
+            // The window manager keeps the window above the minimum for its shape.
+            game.Resize(200, 200);
+            Assert.True(WaitFor(() => game.Geometry() is { Width: >= 360, Height: >= 640 } or { Width: >= 640, Height: >= 360 }),
+                $"below the minimum: {game.Geometry()}");
+            Thread.Sleep(500);
 
             // A resize is remembered once it has settled (after the window manager has finished with the last change).
             Thread.Sleep(1000);
