@@ -5,9 +5,9 @@ using Tintvale.Game.Screen;
 using Tintvale.Game.Styles;
 using Tintvale.Platform;
 using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.SceneLoading;
-using Tintvale.Platform.Runtime;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;

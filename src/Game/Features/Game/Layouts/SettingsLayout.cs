@@ -1,5 +1,5 @@
-using Tintvale.Engine.Localizations;
 using System.Numerics;
+using Tintvale.Engine.Localizations;
 using Tintvale.Game.App;
 using Tintvale.Game.Settings;
 using Tintvale.Game.Views;

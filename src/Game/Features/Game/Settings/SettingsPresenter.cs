@@ -1,10 +1,10 @@
 using Tintvale.Engine.Localizations;
-using Tintvale.Platform.Runtime;
 using Tintvale.Game.Progress;
 using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Audio;
 using Tintvale.Game.Services.Vibration;
 using Tintvale.Game.Shop;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Game.Settings;
 

@@ -2,10 +2,10 @@ using Tintvale.Engine.Extentions;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.App;
 using Tintvale.Platform;
-using Tintvale.Platform.Sound;
 using Tintvale.Platform.Content;
 using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Sound;
 
 namespace Tintvale.Game.Services.Audio;
 
