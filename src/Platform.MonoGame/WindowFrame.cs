@@ -23,6 +23,7 @@ internal sealed unsafe class WindowFrame : IWindowControl
 
     // A smaller window asked for on the command line may keep its size.
     private (int Width, int Height)? _floor;
+    private (int Width, int Height)? _pendingSize;
     private bool? _pendingFullscreen;
     private WindowPlacement? _windowed;
     private WindowPlacement? _reported;
@@ -124,6 +125,13 @@ internal sealed unsafe class WindowFrame : IWindowControl
     /// <summary>Called once per update: carries out a fullscreen request and reports a settled placement.</summary>
     public void Update()
     {
+        if (_pendingSize is { } size && !IsFullscreen)
+        {
+            _pendingSize = null;
+            _graphics.PreferredBackBufferWidth = size.Width;
+            _graphics.PreferredBackBufferHeight = size.Height;
+            _graphics.ApplyChanges();
+        }
         if (_pendingFullscreen is { } wanted)
         {
             _pendingFullscreen = null;
@@ -204,13 +212,19 @@ internal sealed unsafe class WindowFrame : IWindowControl
         }
     }
 
+    /// <summary>
+    /// The window system keeps the window above the smaller minimum (360 x 360, or a smaller size asked for on the command
+    /// line); a window of either shape below its own minimum is grown to it at the next update. So a portrait window can
+    /// be dragged straight into a wide one.
+    /// </summary>
     private void UpdateMinimum(int width, int height)
     {
-        var minimum = WindowPlacement.MinimumFor(width, height);
-        if (_floor is { } floor)
+        var shape = ShapeMinimum(width, height);
+        if (width < shape.Width || height < shape.Height)
         {
-            minimum = (Math.Min(minimum.Width, floor.Width), Math.Min(minimum.Height, floor.Height));
+            _pendingSize = (Math.Max(width, shape.Width), Math.Max(height, shape.Height));
         }
+        var minimum = (Width: Math.Min(WindowPlacement.MinShortSide, shape.Width), Height: Math.Min(WindowPlacement.MinShortSide, shape.Height));
         if (minimum == _minimum)
         {
             return;
@@ -220,5 +234,11 @@ internal sealed unsafe class WindowFrame : IWindowControl
         {
             _setMinimumSize(_window.Handle, minimum.Width, minimum.Height);
         }
+    }
+
+    private (int Width, int Height) ShapeMinimum(int width, int height)
+    {
+        var minimum = WindowPlacement.MinimumFor(width, height);
+        return _floor is { } floor ? (Math.Min(minimum.Width, floor.Width), Math.Min(minimum.Height, floor.Height)) : minimum;
     }
 }

@@ -123,6 +123,11 @@ public static class GameSoak
                 if (roll < 55)
                 {
                     kind = "solver pour";
+                    // A player who wants to play closes what is in the way (the back key opens settings too).
+                    if (scene.IsAnyDialogVisible && random.Next(3) == 0)
+                    {
+                        host.PressKey(Key.Escape);
+                    }
                     if (atRest && ReadBoard(board) is { } current && !IsSorted(current))
                     {
                         if (plan.Count == 0 || !IsLegal(current, plan.Peek()))
