@@ -122,7 +122,7 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [SkippableFact]
-    public void Drag_pours_the_keys_reach_the_extra_bottle_settings_and_shop_and_a_lost_focus_shows_the_pause_veil()
+    public void Drag_pours_a_turn_to_wide_mid_pour_keeps_the_board_keys_reach_their_buttons_and_a_lost_focus_shows_the_veil()
     {
         Skip.IfNot(WindowDriver.CanRun(_display), "no X display, xdotool or import");
         var data = Seed(Path.Combine(_dir, "keys"), 5);
@@ -141,7 +141,16 @@ public sealed class DesktopPlayTests : IDisposable
         Thread.Sleep(1500);
 
         game.Drag(from, to);
-        Assert.True(WaitFor(() => SavedHistory(data) == 1), "the drag did not pour");
+        Assert.True(WaitFor(() => SavedHistory(data) == 1, 5), "the drag did not pour");
+        // Turned wide while the pour animates (the model saved it as it began): the board goes on in landscape. (Moved to
+        // the corner first, so the whole window is on the screen for its pictures.)
+        game.Move(0, 0);
+        game.Resize(1280, 720);
+        Thread.Sleep(1500);
+        var wide = game.Screenshot(Path.Combine(_dir, "keys-wide.png"));
+        Assert.Equal((1280, 720), (wide.Width, wide.Height));
+        Assert.True(wide.Count("#000000", 8) <= 1280 * 720 / 10, "bars in the wide window");
+        Assert.Equal(1, SavedHistory(data));
 
         // E: with ads off the extra bottle is a question, not a video; Escape declines it.
         game.Key("e");
@@ -156,22 +165,22 @@ public sealed class DesktopPlayTests : IDisposable
             game.Key(key);
             Thread.Sleep(1000);
             var open = game.Screenshot(Path.Combine(_dir, $"keys-{key}.png"));
-            Assert.True(Differs(board, open, 270, 480), $"{key} opened nothing");
+            Assert.True(Differs(board, open, 640, 360), $"{key} opened nothing");
             game.Key("Escape");
             Thread.Sleep(1000);
-            Assert.False(Differs(board, game.Screenshot(Path.Combine(_dir, $"keys-{key}-closed.png")), 270, 480), $"Escape did not close {key}");
+            Assert.False(Differs(board, game.Screenshot(Path.Combine(_dir, $"keys-{key}-closed.png")), 640, 360), $"Escape did not close {key}");
         }
 
         // Another window takes the focus: the veil dims the game, and a click on the game's window goes on.
-        var bright = board.Brightness(0, 0, 540, 960);
+        var bright = board.Brightness(0, 0, 1280, 720);
         using (var other = StartOtherWindow())
         {
-            Assert.True(WaitFor(() => game.Screenshot(Path.Combine(_dir, "veil.png")).Brightness(0, 0, 540, 960) < bright * 0.75),
+            Assert.True(WaitFor(() => game.Screenshot(Path.Combine(_dir, "veil.png")).Brightness(0, 0, 1280, 720) < bright * 0.75),
                 "no pause veil");
             game.Focus();
             Thread.Sleep(500);
-            game.Click(new System.Numerics.Vector2(270, 480));
-            Assert.True(WaitFor(() => game.Screenshot(Path.Combine(_dir, "veil-gone.png")).Brightness(0, 0, 540, 960) > bright * 0.9),
+            game.Click(new System.Numerics.Vector2(640, 360));
+            Assert.True(WaitFor(() => game.Screenshot(Path.Combine(_dir, "veil-gone.png")).Brightness(0, 0, 1280, 720) > bright * 0.9),
                 "the veil stayed");
         }
     }

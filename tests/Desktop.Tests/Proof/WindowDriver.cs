@@ -97,6 +97,8 @@ public sealed class WindowDriver : IDisposable
 
     public void MoveMouse(Vector2 point) => Run(_display, "mousemove", "--window", _window, Px(point.X), Px(point.Y));
 
+    public void Move(int x, int y) => Run(_display, "windowmove", "--sync", _window, Px(x), Px(y));
+
     public void Resize(int width, int height) => Run(_display, "windowsize", "--sync", _window, Px(width), Px(height));
 
     /// <summary>The window's position and size on the screen, as the X server has them.</summary>
