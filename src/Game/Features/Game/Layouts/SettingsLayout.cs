@@ -82,7 +82,6 @@ public static class SettingsLayout
         var ads = Toggle("AdsOption", panel, AdsRowPosition, AdsText, "Sprites/UI/AdBadge", "Sprites/UI/AdBadge", StringId.SettingsAds);
         var keysButton = ButtonLayout.Wide("KeysButton", panel, "Sprites/UI/ButtonOrange", KeysText, KeysButtonPosition, KeysButtonSize);
         Localize(keysButton.SceneObject, StringId.SettingsKeys);
-        var (keysPanel, keysBack) = KeysPanel(panel);
 
         UiKit.Label("ShopTitle", panel, ShopText, 52f, ShopTitlePosition, new Vector2(600f, 80f), SectionColor);
         var bottles = ShopButton("BottleButton", panel, new Vector2(-ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonBlue",
@@ -90,6 +89,8 @@ public static class SettingsLayout
         var backgrounds = ShopButton("BackgroundButton", panel, new Vector2(ShopButtonsX, ShopButtonsY), "Sprites/UI/ButtonPurple",
             "Sprites/Icons/Picture", BackgroundsText);
         UiKit.Label("About", panel, GameVersion.About, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor);
+        // Last, so it covers everything else on the panel.
+        var (keysPanel, keysBack) = KeysPanel(panel);
 
         return shell.Root.AddComponent<SettingsInGameInstance>(s =>
         {
@@ -142,17 +143,17 @@ public static class SettingsLayout
     {
         var row = UiKit.Node(name, parent, position, RowSize);
         UiKit.Picture(row, "Sprites/UI/DialogInset", raycast: true);
-        var on = UiKit.Stretched("On", row);
-        var iconSize = new Vector2(104f, 108f);
-        var toggleSize = new Vector2(150f, 82f);
-        // The plain white icons sit on a round button of their own, like the drawn ones.
         var disc = onIcon.StartsWith("Sprites/Icons/", StringComparison.Ordinal);
         var iconAt = new Vector2(-300f, 2f);
+        var iconSize = new Vector2(104f, 108f);
         if (disc)
         {
+            // The plain white icons sit on a round button of their own, like the drawn ones (behind both states).
             UiKit.Picture("Disc", row, "Sprites/UI/RoundButtonBlue", iconAt, iconSize).PreserveAspect = true;
             iconSize *= 0.55f;
         }
+        var on = UiKit.Stretched("On", row);
+        var toggleSize = new Vector2(150f, 82f);
         UiKit.Picture("Icon", on, onIcon, iconAt, iconSize).PreserveAspect = true;
         UiKit.Picture("Toggle", on, "Sprites/Settings/ToggleOn", new Vector2(282f, 0f), toggleSize);
         var off = UiKit.Stretched("Off", row);

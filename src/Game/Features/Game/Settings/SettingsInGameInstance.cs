@@ -119,7 +119,12 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
 
     public bool IsShowingKeys => KeysPanel is { ActiveSelf: true };
 
-    public void ShowKeys(bool show) => KeysPanel?.SetActive(show);
+    public void ShowKeys(bool show)
+    {
+        KeysPanel?.SetActive(show);
+        // The keys' own button goes back to the settings.
+        CloseButton?.SceneObject.SetActive(!show);
+    }
 
     public void SetMusicEnabled(bool musicEnabled) => MusicOption?.SetOptionEnabled(musicEnabled);
 
