@@ -57,17 +57,20 @@ public sealed class DesktopPlayTests : IDisposable
 
         // A digit key picks a bottle, and every bottle then shows its key.
         game.Key("3");
-        Thread.Sleep(600);
-        var labelled = game.Screenshot(Path.Combine(_dir, $"labels-{width}.png"));
-        Assert.True(labelled.Count("#FFFFFF", 10) > board.Count("#FFFFFF", 10) + 200, "no key labels");
+        var labelled = board;
+        Assert.True(WaitFor(() => (labelled = game.Screenshot(Path.Combine(_dir, $"labels-{width}.png"))).Count("#FFFFFF", 10)
+            > board.Count("#FFFFFF", 10) + 200), "no key labels");
+        Thread.Sleep(500);
+        labelled = game.Screenshot(Path.Combine(_dir, $"labels-{width}.png"));
         Keep(labelled, $"key-labels-{width}x{height}.png");
 
         // Escape with no dialog open opens settings, centred over the landscape board.
         game.Key("Escape");
-        Thread.Sleep(1200);
+        Assert.True(WaitFor(() => Differs(board, game.Screenshot(Path.Combine(_dir, $"settings-{width}.png")), width / 2, height / 2)),
+            "no dialog in the middle of the window");
+        Thread.Sleep(1000);
         var dialog = game.Screenshot(Path.Combine(_dir, $"settings-{width}.png"));
         Assert.True(dialog.Count("#000000", 8) <= width * height / 10, "bars around the dialog");
-        Assert.True(Differs(board, dialog, width / 2, height / 2), "no dialog in the middle of the window");
         Keep(dialog, $"landscape-{width}x{height}.png");
     }
 
