@@ -13,7 +13,12 @@ using Tintvale.Platform.SceneLoading;
 //        window [frames]                 window frame time of that board against a bare window (child processes)
 //        shot FILE [options]             renders the board demo in the real window, writes the last frame as a PNG
 //          --mode rest|pour|joined  --frames N  --level K  --style Bottle_XX  --background Background_XX
-//          --add-bottle  --select  --confetti  --window WxH  --pour-frame N
+//          --add-bottle  --select  --confetti  --symbols  --window WxH  --pour-frame N
+//        TINTVALE_SYMBOLS=on draws the colour symbols in every mode.
+if (Environment.GetEnvironmentVariable("TINTVALE_SYMBOLS") == "on")
+{
+    Tintvale.Game.Settings.ColorSymbolsSetting.SetForRun(true);
+}
 var mode = args.Length > 0 ? args[0] : "bench";
 return mode switch
 {
@@ -27,7 +32,7 @@ return mode switch
 static int Usage()
 {
     Console.Error.WriteLine("usage: board-bench [bench [frames] [rest] | window [frames] | shot FILE [--mode rest|pour|joined] [--frames N] [--level K] " +
-        "[--style ID] [--background ID] [--add-bottle] [--select] [--confetti] [--window WxH] [--pour-frame N]]");
+        "[--style ID] [--background ID] [--add-bottle] [--select] [--confetti] [--symbols] [--window WxH] [--pour-frame N]]");
     return 2;
 }
 
@@ -74,6 +79,9 @@ internal static class Shot
                     break;
                 case "--confetti":
                     options = options with { Confetti = true };
+                    break;
+                case "--symbols":
+                    Tintvale.Game.Settings.ColorSymbolsSetting.SetForRun(true);
                     break;
                 case "--pour-frame":
                     options = options with { PourFrame = int.Parse(Next(), CultureInfo.InvariantCulture) };

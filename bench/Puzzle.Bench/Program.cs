@@ -89,7 +89,62 @@ var pourUs = 1e6 / poursPerSecond;
 Console.WriteLine($"model pours: {poursPerSecond:N0} per second ({pourUs:F2} us each, {pourUs / 1000 / FrameMs * 100:F4} % of a frame), over {pours:N0} pours on {solutions.Count} levels");
 Console.WriteLine($"solver, shortest-first passes: all {count} levels in {solveSeconds:F2} s ({solveSeconds / 60 * 100:F1} % of a one-minute CI budget), {unsolved} unsolved, {expanded:N0} boards expanded");
 Console.WriteLine($"solver, fast proof: all {solutions.Count} levels in {fastSeconds:F2} s ({fastSeconds / 60 * 100:F1} % of a one-minute CI budget); {solveSeconds / fastSeconds:F1} x faster than shortest-first");
-return unsolved == 0 ? 0 : 1;
+
+// Play aids on the largest shipped boards: a hint is asked for on the main loop and answered from a worker, so the
+// tap-to-answer time is the search plus the hop to the worker and back (the hop back lands within one frame).
+const double HintBudgetMs = 100;
+var largest = solutions.Max(s => s.Level.Bottles.Count);
+var hintTimes = new List<double>();
+var deadEndTimes = new List<double>();
+var boardsChecked = 0;
+foreach (var (level, moves) in solutions.Where(s => s.Level.Bottles.Count == largest))
+{
+    var model = new GameModel(new OneLevel(level), new NoPlayerData());
+    model.StartGame();
+    // Every board along the way: the start is the hardest, later ones come up in play too.
+    for (var m = 0; m < moves.Count; m++)
+    {
+        var board = model.GetBottles();
+        var hintClock = Stopwatch.StartNew();
+        var answer = Task.Run(() => BoardAdvisor.NextMove(board)).GetAwaiter().GetResult();
+        hintTimes.Add(hintClock.Elapsed.TotalMilliseconds);
+        if (answer.Move is null)
+        {
+            Console.WriteLine($"no hint on level index {level.Index} after {m} pours");
+            unsolved++;
+        }
+        var checkClock = Stopwatch.StartNew();
+        Task.Run(() => BoardAdvisor.Assess(board, board[0].Volume)).GetAwaiter().GetResult();
+        deadEndTimes.Add(checkClock.Elapsed.TotalMilliseconds);
+        boardsChecked++;
+        model.PourWater(moves[m].FromBottleId, moves[m].ToBottleId);
+    }
+}
+
+static (double Median, double Worst) Spread(List<double> times)
+{
+    times.Sort();
+    return (times[times.Count / 2], times[^1]);
+}
+
+var (hintMedian, hintWorst) = Spread(hintTimes);
+var (checkMedian, checkWorst) = Spread(deadEndTimes);
+Console.WriteLine($"solver hint on the {largest}-bottle levels ({boardsChecked} boards along their solutions): median {hintMedian:F2} ms, " +
+    $"worst {hintWorst:F1} ms + one frame ({(hintWorst + FrameMs) / HintBudgetMs * 100:F0} % of the {HintBudgetMs:F0} ms budget)");
+Console.WriteLine($"dead-end check on the same boards: median {checkMedian:F2} ms, worst {checkWorst:F1} ms (off the main loop)");
+
+var dailyTimes = new List<double>();
+var monday = new DateOnly(2027, 1, 4);
+for (var day = 0; day < 28; day++)
+{
+    var dailyClock = Stopwatch.StartNew();
+    DailyPuzzle.For(monday.AddDays(day));
+    dailyTimes.Add(dailyClock.Elapsed.TotalMilliseconds);
+}
+
+var (dailyMedian, dailyWorst) = Spread(dailyTimes);
+Console.WriteLine($"daily puzzle, dealt and proven (four weeks): median {dailyMedian:F1} ms, worst {dailyWorst:F1} ms (off the main loop)");
+return unsolved == 0 && hintWorst + FrameMs <= HintBudgetMs ? 0 : 1;
 
 internal sealed class OneLevel(Level level) : IGameDataGateway
 {

@@ -26,6 +26,11 @@ public static class DesktopApp
     /// <summary>Font of text that names none, and stand-in for fonts that fail to load.</summary>
     public const string DefaultFont = "Fonts/Quicksand-Medium";
 
+    /// <summary>Tried when the default font is damaged too: the other shipped font, then a common system font.</summary>
+    public static readonly IReadOnlyList<string> FallbackFonts = OperatingSystem.IsLinux()
+        ? ["Fonts/Quicksand-Bold", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"]
+        : ["Fonts/Quicksand-Bold"];
+
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var (options, error) = DesktopOptions.Parse(args);
@@ -46,6 +51,16 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        // Refused before anything is touched.
+        foreach (var (what, output) in new[] { ("the screenshot", options.ScreenshotPath), ("the save journal " + SaveJournal.PathVariable, SaveJournal.RequestedPath()) })
+        {
+            if (output is not null && OutputFile.Problem(output) is { } problem)
+            {
+                stderr.WriteLine($"tintvale: {what} cannot be written: {problem}.");
+                return ExitFailed;
+            }
+        }
+
         var dataFolder = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder());
         try
         {
@@ -54,6 +69,14 @@ public static class DesktopApp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"tintvale: the data folder {dataFolder} cannot be created: {e.Message}");
+            return ExitFailed;
+        }
+
+        // Before anything reads or writes the folder: a second game would save its older state over this one's.
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder);
+        if (folderLock is null)
+        {
+            stderr.WriteLine($"tintvale: Tint Vale is already running with data folder {dataFolder}");
             return ExitFailed;
         }
 
@@ -73,8 +96,19 @@ public static class DesktopApp
         using var log = DesktopLog.Open(dataFolder, options.Dev);
         VLLog.LogMessage($"{GameVersion.About} starting; data folder {dataFolder}");
         using var store = FileKeyValueStore.InFolder(dataFolder);
-        using var journal = SaveJournal.Wrap(store) as SaveJournal;
+        SaveJournal? journal;
+        try
+        {
+            journal = SaveJournal.Wrap(store) as SaveJournal;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"tintvale: the save journal {SaveJournal.PathVariable} cannot be written: {e.Message}");
+            return ExitFailed;
+        }
+        using var journalScope = journal;
         var settings = SdkSettingsLoader.Load(dataFolder);
+        Game.Settings.ColorSymbolsSetting.SetForRun(options.Symbols);
         // A played window opens as it was left; --window and scripted runs use the size they name.
         var remembered = options.WindowGiven || options.Frames > 0 ? null : WindowMemory.Load(dataFolder);
         var hostOptions = new MonoGameHostOptions
@@ -90,6 +124,8 @@ public static class DesktopApp
             ExactWindowSize = options.WindowGiven,
             PlacementChanged = options.Frames > 0 ? null : placement => WindowMemory.Save(dataFolder, placement),
             DefaultFontPath = DefaultFont,
+            FallbackFontPaths = FallbackFonts,
+            ErrorScreenText = ErrorScreen.Texts,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
             ConfigureRuntime = runtime =>
@@ -127,14 +163,19 @@ public static class DesktopApp
         catch (Exception e)
         {
             VLLog.LogError($"The game stopped on an unexpected error: {e}");
-            stderr.WriteLine($"tintvale: the game stopped on an unexpected error: {e.Message} (details in {log.FilePath})");
+            stderr.WriteLine($"tintvale: the game stopped on an unexpected error: {e.Message} ({log.Details})");
+            return ExitFailed;
+        }
+        if (host.FatalError is { } fatal)
+        {
+            stderr.WriteLine($"tintvale: the game cannot go on: {ErrorScreen.Describe(fatal)} ({log.Details}).");
             return ExitFailed;
         }
         if (hostOptions.ScreenshotPath is { } path)
         {
             if (!host.ScreenshotSaved)
             {
-                stderr.WriteLine($"tintvale: the screenshot could not be written to {path} (details in {log.FilePath}).");
+                stderr.WriteLine($"tintvale: the screenshot could not be written to {path} ({log.Details}).");
                 return ExitFailed;
             }
             stdout.WriteLine($"Screenshot written to {path}");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Desktop;
@@ -15,10 +16,10 @@ public sealed class DesktopLog : IDisposable
     /// <summary>A log file past this size is moved to <c>tintvale.log.1</c> at start-up, so it never grows without end.</summary>
     public const long RotateBytes = 1024 * 1024;
 
-    private readonly TextWriterLogSink _file;
+    private readonly TextWriterLogSink? _file;
     private readonly IPlatformLogSink _previousSink;
 
-    private DesktopLog(string path, TextWriterLogSink file, bool dev)
+    private DesktopLog(string path, TextWriterLogSink? file, bool dev)
     {
         FilePath = path;
         _file = file;
@@ -28,12 +29,31 @@ public sealed class DesktopLog : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>False when the file could not be opened (a read-only or full folder): every line goes to standard error.</summary>
+    public bool ToFile => _file is not null;
+
+    /// <summary>Where to look for details: the file, or standard error when there is none.</summary>
+    public string Details => ToFile ? $"details in {FilePath}" : "details above";
+
     public static DesktopLog Open(string dataFolder, bool dev)
     {
         var path = Path.Combine(dataFolder, FileName);
         Rotate(path);
         PlatformLog.IsDevelopmentBuild |= dev;
-        return new DesktopLog(path, TextWriterLogSink.AppendToFile(path), dev);
+        try
+        {
+            if (GuardedFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular))
+            {
+                throw new IOException($"{path} is {GuardedFile.Describe(GuardedFile.KindOf(path))}");
+            }
+            return new DesktopLog(path, TextWriterLogSink.AppendToFile(path), dev);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var log = new DesktopLog(path, null, dev);
+            PlatformLog.Warning($"The log cannot be written to {path} ({e.Message}); log lines go to standard error.");
+            return log;
+        }
     }
 
     private static void Rotate(string path)
@@ -46,7 +66,7 @@ public sealed class DesktopLog : IDisposable
                 File.Move(path, path + ".1", overwrite: true);
             }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep appending to the big file rather than fail to start.
         }
@@ -55,16 +75,16 @@ public sealed class DesktopLog : IDisposable
     public void Dispose()
     {
         PlatformLog.Sink = _previousSink;
-        _file.Dispose();
+        _file?.Dispose();
     }
 
     [StackTraceHidden]
     private sealed class TeeSink : IPlatformLogSink
     {
-        private readonly IPlatformLogSink _file;
+        private readonly IPlatformLogSink? _file;
         private readonly bool _everythingToConsole;
 
-        public TeeSink(IPlatformLogSink file, bool everythingToConsole)
+        public TeeSink(IPlatformLogSink? file, bool everythingToConsole)
         {
             _file = file;
             _everythingToConsole = everythingToConsole;
@@ -75,8 +95,8 @@ public sealed class DesktopLog : IDisposable
 
         public void Write(LogLevel level, string message, Exception? exception, LogOption option)
         {
-            _file.Write(level, message, exception, option);
-            if (_everythingToConsole || level != LogLevel.Info)
+            _file?.Write(level, message, exception, option);
+            if (_file is null || _everythingToConsole || level != LogLevel.Info)
             {
                 StderrLogSink.Instance.Write(level, message, exception, option);
             }

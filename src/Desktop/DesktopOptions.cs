@@ -35,6 +35,9 @@ public sealed record DesktopOptions
     /// <summary>The solver plays, level after level.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Colour symbols on or off for this run (the stored setting is left alone); null: as stored.</summary>
+    public bool? Symbols { get; init; }
+
     public const string Usage = """
         Usage: tintvale [options]
 
@@ -49,6 +52,7 @@ public sealed record DesktopOptions
           --scene NAME       show a stand-in scene instead of the game: title (a fixed picture for checking
                              the window, its drawing and input)
           --autoplay         the solver plays level after level (a demo and a smoke test)
+          --symbols on|off   colour symbols on the water for this run (the setting is kept)
           --version          print the version
           --help             show this help
 
@@ -157,6 +161,22 @@ public sealed record DesktopOptions
                         return (null, $"Option --scene needs one of: {string.Join(", ", Game.App.GameBuild.StandInScenes.Keys)}.");
                     }
                     options = options with { Scene = value };
+                    break;
+                }
+                case "--symbols":
+                {
+                    var value = Value();
+                    bool? symbols = value switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => null,
+                    };
+                    if (symbols is null)
+                    {
+                        return (null, "Option --symbols needs on or off: --symbols on.");
+                    }
+                    options = options with { Symbols = symbols };
                     break;
                 }
                 case "--frames":

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tintvale.Game.Progress;
 using Tintvale.Platform;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Runtime;
 using Tintvale.Platform.Storage;
 
@@ -39,17 +40,29 @@ public sealed class SaveJournal : IKeyValueStore, IDisposable
     private SaveJournal(FileKeyValueStore store, string journalPath)
     {
         _store = store;
-        _journal = new StreamWriter(new FileStream(journalPath, FileMode.Append, FileAccess.Write, FileShare.Read));
+        _journal = new StreamWriter(GuardedFile.OpenAppend(journalPath, FileShare.Read));
         _durable = Snapshot();
         Write("loaded", _durable);
     }
 
+    /// <summary>The journal file the environment asks for, or null.</summary>
+    public static string? RequestedPath() =>
+        Environment.GetEnvironmentVariable(PathVariable) is { } path && !string.IsNullOrWhiteSpace(path) ? path : null;
+
     /// <summary>The store wrapped in a journal when the environment asks for one, else the store itself.</summary>
+    /// <exception cref="IOException">The journal file is not a regular or new file, or cannot be opened.</exception>
     public static IKeyValueStore Wrap(FileKeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var path = Environment.GetEnvironmentVariable(PathVariable);
-        return string.IsNullOrWhiteSpace(path) ? store : new SaveJournal(store, Path.GetFullPath(path));
+        if (RequestedPath() is not { } path)
+        {
+            return store;
+        }
+        if (OutputFile.Problem(path) is { } problem)
+        {
+            throw new IOException(problem);
+        }
+        return new SaveJournal(store, Path.GetFullPath(path));
     }
 
     public bool DeferSaves
@@ -57,6 +70,8 @@ public sealed class SaveJournal : IKeyValueStore, IDisposable
         get => _store.DeferSaves;
         set => _store.DeferSaves = value;
     }
+
+    public bool SavesFailing => _store.SavesFailing;
 
     public int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
 

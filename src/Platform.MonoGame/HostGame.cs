@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Rendering;
 using Tintvale.Platform.Runtime;
@@ -125,6 +126,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             {
                 frame.ToggleFullscreen();
             }
+            // The error screen's only way on is out: closing the window, or Escape like the back key.
+            if (FatalError is not null && e.Key == Microsoft.Xna.Framework.Input.Keys.Escape)
+            {
+                Exit();
+            }
             _input.OnKey(e.Key, true);
         };
         Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
@@ -136,6 +142,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var runtime = Runtime!;
+        if (FatalError is not null)
+        {
+            base.Update(gameTime);
+            return;
+        }
         _input.PollMouseFallback(Window);
         _frame?.Update();
         while (_input.TryTakeWindowChange(out var change))
@@ -154,9 +165,22 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    /// <summary>Why the game stopped: a packaged resource it needs is missing or damaged; null while it plays.</summary>
+    public FatalResourceError? FatalError { get; private set; }
+
     protected override void Draw(GameTime gameTime)
     {
         var runtime = Runtime!;
+        if (FatalError is null && runtime.FatalError is { } fatal)
+        {
+            Stop(runtime, fatal);
+        }
+        if (FatalError is not null)
+        {
+            DrawErrorScreen(runtime);
+            base.Draw(gameTime);
+            return;
+        }
         if (runtime.HasQuit)
         {
             return;
@@ -187,6 +211,18 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             runtime.Frame(delta);
         }
         FramesRun++;
+        if (runtime.FatalError is { } failed)
+        {
+            // Never a half-drawn board: the frame is dropped, the player is told why.
+            if (offscreen)
+            {
+                GraphicsDevice.SetRenderTarget(null);
+            }
+            Stop(runtime, failed);
+            DrawErrorScreen(runtime);
+            base.Draw(gameTime);
+            return;
+        }
         if (FramesRun == StartupFrames)
         {
             _prepared?.Textures.Clear();
@@ -206,6 +242,55 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>The game cannot go on: its state is saved and its objects shut down; a scripted run ends at once, a
+    /// window shows the error screen until it is closed.</summary>
+    private void Stop(GameRuntime runtime, FatalResourceError fatal)
+    {
+        FatalError = fatal;
+        runtime.QuitCompleted -= Exit;
+        if (!runtime.HasQuit)
+        {
+            runtime.Quit();
+        }
+        if (FrameLimited)
+        {
+            Exit();
+        }
+    }
+
+    private void DrawErrorScreen(GameRuntime runtime)
+    {
+        var fatal = FatalError!;
+        var (title, message, hint) = _options.ErrorScreenText?.Invoke(fatal) ?? DefaultErrorText(fatal);
+        var (width, height) = ClientSize();
+        runtime.SetScreenSize(width, height);
+        var scaler = runtime.Scaler;
+        var frame = new FrameInfo(FramesRun, scaler.ScreenWidth, scaler.ScreenHeight, scaler.ScaleFactor, scaler.Viewport.Min,
+            new Maths.Color(0.10f, 0.11f, 0.16f, 1f));
+        try
+        {
+            _renderer!.BeginFrame(frame);
+            Text(title, 86, new Maths.Color(1f, 0.78f, 0.45f, 1f), 420, 240);
+            Text(message, 48, Maths.Color.White, 60, 720);
+            Text(hint, 44, new Maths.Color(0.75f, 0.78f, 0.86f, 1f), -560, 200);
+            _renderer.EndFrame();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"Drawing the error screen failed: {e.Message}", e);
+        }
+
+        void Text(string text, float size, Maths.Color color, float y, float boxHeight) =>
+            _renderer!.DrawText(new TextDraw(text, null, size, color, TextAlignment.MiddleCenter, true,
+                new System.Numerics.Vector2(0, y), new System.Numerics.Vector2(920, boxHeight), new System.Numerics.Vector2(0.5f, 0.5f),
+                0, System.Numerics.Vector2.One, null, 0, null, default, 1f, null, null));
+    }
+
+    private static (string Title, string Message, string Hint) DefaultErrorText(FatalResourceError fatal) =>
+        ("Tint Vale cannot go on",
+            fatal.ResourcePath.Length > 0 ? $"The game file \"{fatal.ResourcePath}\" is missing or damaged. Reinstalling the game restores it.\n\n{fatal.Message}" : fatal.Message,
+            "Close the window or press Escape to quit.");
 
     protected override void EndDraw()
     {

@@ -49,6 +49,13 @@ public sealed class MonoGameHostOptions
     /// <summary>Font for text without a font path, and in place of fonts that fail to load.</summary>
     public string? DefaultFontPath { get; init; }
 
+    /// <summary>Tried in order when the default font fails as well: resource paths, or rooted paths of system fonts.</summary>
+    public IReadOnlyList<string> FallbackFontPaths { get; init; } = [];
+
+    /// <summary>The texts of the screen shown when the game cannot go on (a needed resource is missing or damaged):
+    /// title, the message naming the resource, and how to leave. null = English.</summary>
+    public Func<FatalResourceError, (string Title, string Message, string Hint)>? ErrorScreenText { get; init; }
+
     public Color ClearColor { get; init; } = Color.Black;
 
     /// <summary>Stop after this many frames, run back to back with a fixed 1/60 s step (repeatable pictures);
@@ -105,6 +112,9 @@ public sealed class MonoGameHost : IDisposable
 
     public int FramesRun => _game?.FramesRun ?? 0;
 
+    /// <summary>Why the game stopped when a packaged resource it needs is missing or damaged; null otherwise.</summary>
+    public FatalResourceError? FatalError => _game?.FatalError ?? _game?.Runtime?.FatalError;
+
     /// <summary>Opens the window and runs until the game quits or the window is closed.</summary>
     /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
     public void Run()
@@ -115,7 +125,16 @@ public sealed class MonoGameHost : IDisposable
         }
         StartupTrace.Mark("window host starts");
         // The game is prepared (scenes built, first frame run, textures decoded) while the window system starts.
-        var fonts = new FontLibrary(path => GameRuntime.Require().Resources.ResolveFontPath(path), _options.DefaultFontPath);
+        var fonts = new FontLibrary(path =>
+        {
+            if (Path.IsPathRooted(path))
+            {
+                // A font of the system's, as the last stand-in.
+                return GuardedFile.ReadAllBytes(path, Path.GetDirectoryName(path)!, GuardedFile.Caps.Font);
+            }
+            var resources = GameRuntime.Require().Resources;
+            return resources.ReadFile(resources.ResolveFontPath(path), GuardedFile.Caps.Font);
+        }, _options.DefaultFontPath, _options.FallbackFontPaths);
         var textures = new TexturePrefetch();
         var sdlLibrary = Task.Run(WindowInput.FindSdlLibrary);
         var icon = WindowIcon.Load(_options.IconFile is { } iconFile

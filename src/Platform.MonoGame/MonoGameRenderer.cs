@@ -411,7 +411,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             }
             else if (texture.FilePath is { } file)
             {
-                using var stream = File.OpenRead(file);
+                using var stream = new MemoryStream(texture.ReadFile());
                 created = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
             }
             else

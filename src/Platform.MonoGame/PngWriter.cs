@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Tintvale.Platform.Content;
 
 namespace Tintvale.Platform.MonoGame;
 
@@ -46,13 +47,27 @@ public static class PngWriter
     public static void WriteFile(string path, ReadOnlySpan<byte> rgba, int width, int height)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var file = File.Create(temp))
+        // Only a regular file is replaced: a device or FIFO in its place stays as it is.
+        if (GuardedFile.KindOf(full) is not (FileKind.Regular or FileKind.Missing) and var kind)
         {
-            Write(file, rgba, width, height);
+            throw new IOException($"{full} is {GuardedFile.Describe(kind)}, not a regular file");
         }
-        File.Move(temp, full, overwrite: true);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // A fresh name, made new: never an existing file or link of someone else's.
+        var temp = $"{full}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                Write(file, rgba, width, height);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
     }
 
     private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)

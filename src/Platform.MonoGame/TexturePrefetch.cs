@@ -23,7 +23,7 @@ public sealed class TexturePrefetch
         {
             return;
         }
-        _decoding.GetOrAdd(texture, t => Task.Run(() => Decode(file, t.Width, t.Height)));
+        _decoding.GetOrAdd(texture, t => Task.Run(() => Decode(t)));
     }
 
     /// <summary>Takes no new textures from now on (textures loaded later decode at their first draw).</summary>
@@ -49,10 +49,10 @@ public sealed class TexturePrefetch
         }
     }
 
-    private static byte[]? Decode(string file, int width, int height)
+    private static byte[]? Decode(Texture texture)
     {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
-        if (image.Width != width || image.Height != height)
+        var image = ImageResult.FromMemory(texture.ReadFile(), ColorComponents.RedGreenBlueAlpha);
+        if (image.Width != texture.Width || image.Height != texture.Height)
         {
             return null;
         }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using StbImageSharp;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Platform.MonoGame;
@@ -20,7 +21,8 @@ internal static unsafe class WindowIcon
         }
         try
         {
-            return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+            return ImageResult.FromMemory(GuardedFile.ReadAllBytes(file, Path.GetDirectoryName(Path.GetFullPath(file))!, GuardedFile.Caps.Picture),
+                ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e)
         {

@@ -29,6 +29,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void Symbols_on_or_off_for_the_run(string value, bool expected)
+    {
+        var (options, error) = DesktopOptions.Parse(["--symbols", value]);
+        Assert.Null(error);
+        Assert.Equal(expected, options!.Symbols);
+        Assert.Null(DesktopOptions.Parse([]).Options!.Symbols);
+    }
+
+    [Theory]
     [InlineData("--fullscreen", "Unknown option --fullscreen")]
     [InlineData("extra", "Unexpected argument \"extra\"")]
     [InlineData("--window", "needs a size")]
@@ -45,6 +56,8 @@ public sealed class CommandLineTests
     [InlineData("--dev=yes", "takes no value")]
     [InlineData("--dev --dev", "more than once")]
     [InlineData("--scene menu", "needs one of: title")]
+    [InlineData("--symbols", "needs on or off")]
+    [InlineData("--symbols yes", "needs on or off")]
     public void Refused_command_lines_name_the_problem(string commandLine, string expected)
     {
         var (options, error) = DesktopOptions.Parse(commandLine.Split(' '));
@@ -89,7 +102,9 @@ public sealed class CommandLineTests
             offscreen.Environment["SDL_VIDEODRIVER"] = "offscreen";
             var badShot = Run(offscreen);
             Assert.Equal(1, badShot.ExitCode);
-            Assert.Contains("could not be written", badShot.Stderr);
+            // Refused before anything runs: its folder is a file.
+            Assert.Contains("the screenshot cannot be written", badShot.Stderr);
+            Assert.Contains("is a regular file, not a folder", badShot.Stderr);
         }
         finally
         {

@@ -174,6 +174,41 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public async Task A_missing_game_file_shows_an_error_screen_naming_it_and_the_game_exits_1_when_it_is_left()
+    {
+        Skip.IfNot(WindowDriver.CanRun(_display), "no X display, xdotool or import");
+        var app = Path.Combine(_dir, "app-damaged");
+        DamagedResourceTests.DamagedCopy(app, "Levels Data.json", "{\"data\": [");
+        var start = GameProcess.StartInfo(_display, ["--data-dir", Path.Combine(_dir, "data-damaged")], app);
+        start.Environment["TINTVALE_FIRST_FRAME_MARK"] = "1";
+        using var process = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            var stderr = process.StandardError.ReadToEndAsync();
+            Assert.Equal("first-frame", await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)));
+            var window = XDoTool("search", "--sync", "--limit", "1", "--name", "^Tint Vale$").Trim();
+
+            // The error screen's dark ground with its text, not the game's light background with an empty board.
+            var shot = Path.Combine(_dir, "error-screen.png");
+            Assert.True(WaitFor(() => Capture(window, shot) is { } p && p.Count("#1A1C29", 6) > p.Width * p.Height / 2
+                && p.Count("#FFFFFF", 40) > 200, TimeSpan.FromSeconds(10)), "no error screen");
+
+            XDoTool("windowfocus", "--sync", window);
+            XDoTool("key", "--window", window, "Escape");
+            Assert.True(process.WaitForExit(10_000), "Escape did not close the error screen");
+            Assert.Equal(1, process.ExitCode);
+            Assert.Contains("the game cannot go on: \"Levels Data\" is missing or damaged", await stderr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+    }
+
     /// <summary>The window's current pixels, read from the X server (ImageMagick), or null.</summary>
     private Picture? Capture(string window, string path)
     {

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tintvale.Game.Puzzle;
 
 namespace Tintvale.LevelForge.Tests;
 

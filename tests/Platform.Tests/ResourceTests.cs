@@ -142,4 +142,48 @@ public sealed class ResourceTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), button.Pivot);
         Assert.False(Resources.LoadSprite("Bottles/Bottle_01").HasBorder);
     }
+
+    public static TheoryData<string> Hostile => ["link out of the root", "fifo", "folder", "link to a device", "size claim"];
+
+    [Theory(Timeout = 10_000)]
+    [MemberData(nameof(Hostile))]
+    public async Task A_resource_that_is_not_a_plain_file_inside_the_root_is_refused_and_its_try_form_does_without_it(string kind)
+    {
+        await Task.Yield();
+        var store = new ResourceStore(_root);
+        var secret = Path.Combine(_root, "..", Path.GetFileName(_root) + "-secret.txt");
+        var picture = Path.Combine(_root, "Bottles", "Bottle_02.png");
+        switch (kind)
+        {
+            case "link out of the root":
+                File.CreateSymbolicLink(picture, secret);
+                break;
+            case "fifo":
+                HostileStoreFileTests.MakeFifo(picture);
+                break;
+            case "folder":
+                Directory.CreateDirectory(picture);
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(picture, "/dev/zero");
+                break;
+            default:
+                File.WriteAllBytes(picture, TinyPng(1, 100_000));
+                break;
+        }
+
+        var error = Record.Exception(() => store.LoadTexture("Bottles/Bottle_02"));
+        Assert.True(error is IOException or InvalidDataException, error?.ToString());
+        Assert.Equal("Bottles/Bottle_02", FatalResourceError.From(error!)?.ResourcePath);
+        Assert.Null(store.TryLoadSprite("Bottles/Bottle_02"));
+        Assert.Equal("outside", File.ReadAllText(secret));
+    }
+
+    [Fact]
+    public void A_link_that_stays_inside_the_root_is_followed()
+    {
+        File.CreateSymbolicLink(Path.Combine(_root, "Bottles", "Alias.png"), Path.Combine(_root, "Bottles", "Bottle_01.png"));
+        var texture = new ResourceStore(_root).LoadTexture("Bottles/Alias");
+        Assert.Equal((3, 5), (texture.Width, texture.Height));
+    }
 }

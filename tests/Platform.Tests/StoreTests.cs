@@ -1,4 +1,5 @@
 using System.Text;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 using Tintvale.Platform.Hosting;
 using Tintvale.Platform.SceneGraph;
@@ -155,5 +156,156 @@ public sealed class StoreTests : IDisposable
         store.Flush();
         var reopened = new FileKeyValueStore(FilePath);
         Assert.All(Enumerable.Range(0, 200), i => Assert.Equal(i, reopened.GetInt($"k{i}", -1)));
+    }
+}
+
+/// <summary>What the store does with a file it did not write, or a folder that takes no writes.</summary>
+public sealed class HostileStoreFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-hostile-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingLogSink _sink = new();
+    private readonly IPlatformLogSink _previous = PlatformLog.Sink;
+
+    public HostileStoreFileTests()
+    {
+        Directory.CreateDirectory(_dir);
+        PlatformLog.Sink = _sink;
+    }
+
+    public void Dispose()
+    {
+        PlatformLog.Sink = _previous;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(_dir, "prefs.tvkv");
+
+    /// <summary>A file whose length and checksum are right, around a body of any content.</summary>
+    private static byte[] Sealed(string body)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        var header = $"TVKV1\n{bytes.Length}\n{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes))}\n";
+        return [.. Encoding.ASCII.GetBytes(header), .. bytes];
+    }
+
+    public static TheoryData<string, string> SealedButBad => new()
+    {
+        { "null number", """{"volume":["f",null]}""" },
+        { "null int", """{"coins":["i",null]}""" },
+        { "int out of range", """{"coins":["i",99999999999]}""" },
+        { "fraction in an int", """{"coins":["i",1.5]}""" },
+        { "text in an int", """{"coins":["i","5"]}""" },
+        { "number in a text", """{"name":["s",5]}""" },
+        { "lone surrogate in a value", """{"name":["s","\ud800"]}""" },
+        { "lone surrogate in a key", """{"\udc00":["i",1]}""" },
+        { "slot not a pair", """{"coins":5}""" },
+        { "slot of three", """{"coins":["i",5,6]}""" },
+        { "unknown type", """{"coins":["x",5]}""" },
+        { "type not text", """{"coins":[null,5]}""" },
+        { "root not an object", """[1,2]""" },
+        { "float text not a number", """{"volume":["f","loud"]}""" },
+    };
+
+    [Theory(Timeout = 10_000)]
+    [MemberData(nameof(SealedButBad))]
+    public async Task Bad_content_under_a_valid_checksum_is_set_aside_byte_for_byte(string name, string body)
+    {
+        await Task.Yield();
+        var bad = Sealed(body);
+        File.WriteAllBytes(FilePath, bad);
+
+        var store = new FileKeyValueStore(FilePath);
+
+        Assert.False(store.HasKey("coins"), name);
+        Assert.NotNull(store.CorruptFileMovedTo);
+        Assert.Equal(bad, File.ReadAllBytes(store.CorruptFileMovedTo!));
+        Assert.True(_sink.Contains(LogLevel.Error, "unreadable"), name);
+        store.SetInt("coins", 3);
+        store.Flush();
+        Assert.Equal(3, new FileKeyValueStore(FilePath).GetInt("coins"));
+    }
+
+    public static TheoryData<string> NotAFile => ["fifo", "folder", "link to a device", "link out of the folder", "too large"];
+
+    [Theory(Timeout = 10_000)]
+    [MemberData(nameof(NotAFile))]
+    public async Task Something_other_than_a_regular_file_is_set_aside_without_blocking_or_reading_it(string kind)
+    {
+        await Task.Yield();
+        var outside = Path.Combine(Path.GetTempPath(), "tv-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(outside, Sealed("""{"coins":["i",7]}"""));
+        try
+        {
+            switch (kind)
+            {
+                case "fifo":
+                    MakeFifo(FilePath);
+                    break;
+                case "folder":
+                    Directory.CreateDirectory(FilePath);
+                    break;
+                case "link to a device":
+                    File.CreateSymbolicLink(FilePath, "/dev/zero");
+                    break;
+                case "link out of the folder":
+                    File.CreateSymbolicLink(FilePath, outside);
+                    break;
+                default:
+                    using (var big = File.Create(FilePath))
+                    {
+                        big.SetLength(GuardedFile.Caps.Preferences + 1);
+                    }
+                    break;
+            }
+
+            var store = new FileKeyValueStore(FilePath);
+
+            Assert.False(store.HasKey("coins"), kind);
+            Assert.NotNull(store.CorruptFileMovedTo);
+            store.SetInt("coins", 1);
+            store.Flush();
+            Assert.Equal(1, new FileKeyValueStore(FilePath).GetInt("coins"));
+            // What a link pointed at is never changed.
+            Assert.Equal(Sealed("""{"coins":["i",7]}"""), File.ReadAllBytes(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact(Timeout = 10_000)]
+    public async Task A_folder_that_takes_no_writes_keeps_the_save_untouched_and_saving_resumes_when_it_does()
+    {
+        await Task.Yield();
+        var first = new FileKeyValueStore(FilePath);
+        first.SetInt("coins", 40);
+        first.Flush();
+        var saved = File.ReadAllBytes(FilePath);
+        // Stands in for a read-only or full folder (root ignores permissions): the temporary file cannot be made.
+        Directory.CreateDirectory(FilePath + ".tmp");
+
+        var store = new FileKeyValueStore(FilePath);
+        Assert.Equal(40, store.GetInt("coins"));
+        store.SetInt("coins", 41);
+        store.Flush();
+        store.SetInt("coins", 42);
+        store.Flush();
+
+        Assert.True(store.SavesFailing);
+        Assert.Equal(saved, File.ReadAllBytes(FilePath));
+        Assert.Single(_sink.Entries, e => e.Level == LogLevel.Error);
+
+        Directory.Delete(FilePath + ".tmp");
+        store.Flush();
+        Assert.False(store.SavesFailing);
+        Assert.Equal(42, new FileKeyValueStore(FilePath).GetInt("coins"));
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

@@ -50,6 +50,9 @@ public sealed class NotificationTests : IDisposable
     [InlineData("""{"version":1,"nextId":3}""")]
     [InlineData("null")]
     [InlineData("")]
+    [InlineData("""{"version":1,"nextId":3,"pending":[{"id":1,"title":"\ud800"}]}""")]
+    [InlineData("""{"version":1,"nextId":3,"pending":[{"id":99999999999,"title":"t"}]}""")]
+    [InlineData("""{"version":1,"nextId":"three","pending":[]}""")]
     public void A_damaged_file_is_set_aside_and_the_manager_starts_empty(string content)
     {
         File.WriteAllText(_data.File(DesktopNotificationManager.FileName), content);
@@ -62,6 +65,31 @@ public sealed class NotificationTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(manager.FilePath));
 
+        Schedule(manager, "t", "b", LocalNow.AddHours(1));
+        Assert.Single(Create().Pending);
+    }
+
+    [Theory(Timeout = 10_000)]
+    [InlineData("fifo")]
+    [InlineData("link to a device")]
+    public async Task Something_other_than_a_regular_file_is_set_aside_without_blocking(string kind)
+    {
+        await Task.Yield();
+        var path = _data.File(DesktopNotificationManager.FileName);
+        if (kind == "fifo")
+        {
+            using var mkfifo = Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        var manager = Create();
+
+        Assert.Empty(manager.Pending);
+        Assert.Single(Directory.GetFileSystemEntries(_data.Path, "notifications.json.corrupt-*"));
         Schedule(manager, "t", "b", LocalNow.AddHours(1));
         Assert.Single(Create().Pending);
     }

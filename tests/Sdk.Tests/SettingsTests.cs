@@ -166,4 +166,76 @@ public sealed class SettingsTests : IDisposable
         Assert.DoesNotContain("12345", _log.All);
         Assert.DoesNotContain(SecretKey, _log.All);
     }
+
+    public static TheoryData<string, string, string> HostileFiles => new()
+    {
+        // what is in settings.json, what the warning names, what must still apply
+        { """{ "adsFill": "never", "\ud800": 1 }""", "name is not valid text", "never" },
+        { """{ "adsFill": "never", "analytics": "\udc00" }""", "'analytics' is not valid text", "never" },
+        { """{ "adsFill": "never", "ev\nil [VL] forged": 1 }""", "unknown setting 'ev\\nil [VL] forged'", "never" },
+        { """{ "adsFill": "never", "analytics": "o\u001b[2Jn" }""", "(got \"o\\u001B[2Jn\")", "never" },
+        { """{ "adsFill": "never", "analytics": null }""", "'analytics' should be", "never" },
+    };
+
+    [Theory(Timeout = 10_000)]
+    [MemberData(nameof(HostileFiles))]
+    public async Task Unreadable_names_and_values_are_warned_about_escaped_and_skipped(string json, string warning, string fill)
+    {
+        await Task.Yield();
+        File.WriteAllText(_data.File("settings.json"), json);
+
+        var settings = SdkSettingsLoader.Load(_data.Path, _ => null, _log);
+
+        Assert.Equal(fill, settings.AdFill.ToString().ToLowerInvariant());
+        var line = Assert.Single(_log.Warnings);
+        Assert.Contains(warning, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+
+    public static TheoryData<string> NotAFile => ["fifo", "folder", "link to a device", "not UTF-8", "too large"];
+
+    [Theory(Timeout = 10_000)]
+    [MemberData(nameof(NotAFile))]
+    public async Task A_settings_file_that_is_not_a_usable_file_is_skipped_with_a_warning_without_blocking(string kind)
+    {
+        await Task.Yield();
+        var path = _data.File("settings.json");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "not UTF-8":
+                File.WriteAllBytes(path, [(byte)'{', 0xC3, 0x28, (byte)'}']);
+                break;
+            default:
+                File.WriteAllText(path, "{" + new string(' ', 2 << 20) + "}");
+                break;
+        }
+
+        var settings = SdkSettingsLoader.Load(_data.Path, n => n == "TINTVALE_ADS_FILL" ? "never" : null, _log);
+
+        Assert.Equal(AdFillMode.Never, settings.AdFill);
+        Assert.Contains("using default SDK settings", Assert.Single(_log.Warnings));
+    }
+
+    [Fact]
+    public void A_variable_value_with_control_characters_is_named_and_shown_escaped()
+    {
+        var settings = SdkSettingsLoader.Load(_data.Path, n => n == "TINTVALE_ANALYTICS" ? "of\nf\r\u0007" : null, _log);
+
+        Assert.True(settings.AnalyticsEnabled);
+        var line = Assert.Single(_log.Warnings);
+        Assert.Contains("TINTVALE_ANALYTICS", line, StringComparison.Ordinal);
+        Assert.Contains("of\\nf\\r\\u0007", line, StringComparison.Ordinal);
+    }
 }

@@ -18,12 +18,15 @@ namespace Tintvale.Testing;
 
 /// <summary>What a soak saw.</summary>
 public sealed record SoakReport(int Actions, long Frames, int LevelsCompleted, int BoardChecks, int AdsOpened, int DialogsOpened,
-    IReadOnlyDictionary<string, int> ActionCounts, IReadOnlyList<(int Level, long Bytes)> Memory, TimeSpan Elapsed)
+    IReadOnlyDictionary<string, int> ActionCounts, IReadOnlyList<(int Level, long Bytes)> Memory, TimeSpan Elapsed, int DailiesCompleted = 0)
 {
+    /// <summary>Levels and daily puzzles solved: the boards the random player got through.</summary>
+    public int BoardsCompleted => LevelsCompleted + DailiesCompleted;
+
     public double MillisecondsPerFrame => Elapsed.TotalMilliseconds / Math.Max(1, Frames);
 
     public override string ToString() =>
-        $"{Actions:N0} actions, {Frames:N0} frames ({MillisecondsPerFrame:0.000} ms each), {LevelsCompleted} levels, " +
+        $"{Actions:N0} actions, {Frames:N0} frames ({MillisecondsPerFrame:0.000} ms each), {LevelsCompleted} levels, {DailiesCompleted} daily puzzles, " +
         $"{BoardChecks:N0} board checks, {AdsOpened} full-screen ads, {DialogsOpened} dialogs, {Elapsed.TotalSeconds:0.0} s\n  actions: " +
         string.Join(", ", ActionCounts.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value:N0}")) +
         "\n  managed memory after a full collection: " + string.Join(", ", Memory.Select(m => $"level {m.Level}: {m.Bytes / 1e6:0.0} MB"));
@@ -88,11 +91,21 @@ public static class GameSoak
             host.RunUntil(() => Scenes.FindObjectOfType<GameScene>() is { GameBoardView: not null }, TimeSpan.FromSeconds(10));
             Step(30);
             var plan = new Queue<SolverMove>();
+            var dailiesCompleted = 0;
+            var lastDailyDone = false;
             var action = 0;
             for (; action < actions || (lastLevel - startLevel < minLevels && action < 3 * actions); action++)
             {
                 var scene = Scenes.FindObjectOfType<GameScene>() ?? throw new SoakFailure($"action {action}: the game scene is gone");
-                var level = CurrentLevel(scene);
+                // The daily puzzle sits between two boards of the same level: it is checked against its own bottles.
+                var daily = scene.GameModel?.ActiveDaily;
+                var dailyDone = daily is not null && scene.GameModel!.IsLevelCompleted();
+                if (dailyDone && !lastDailyDone)
+                {
+                    dailiesCompleted++;
+                }
+                lastDailyDone = dailyDone;
+                var level = daily is null ? CurrentLevel(scene) : lastLevel;
                 if (level != lastLevel)
                 {
                     if (lastLevel >= 0 && level != lastLevel + 1)
@@ -114,7 +127,7 @@ public static class GameSoak
                 var atRest = AtRest(scene, board);
                 if (atRest && ReadBoard(board) is { } bottles)
                 {
-                    CheckVolumes(levels.GetLevel(level), bottles, action);
+                    CheckVolumes(daily is null ? levels.GetLevel(level) : new Level(level, [.. daily.Bottles]), bottles, action);
                     boardChecks++;
                 }
 
@@ -157,10 +170,22 @@ public static class GameSoak
                 else if (roll < 83)
                 {
                     kind = "button tap";
-                    var buttons = Scenes.FindObjectsOfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.IsInteractable()).ToList();
+                    // The calendar has an action of its own below: as one button among many it would send the player
+                    // in and out of the daily puzzle so often that the levels hardly move on.
+                    var calendar = scene.DailyButton?.Button;
+                    var buttons = Scenes.FindObjectsOfType<Button>()
+                        .Where(b => b.SceneObject.ActiveInHierarchy && b.IsInteractable() && !ReferenceEquals(b, calendar)).ToList();
                     if (buttons.Count > 0)
                     {
                         host.TapAt(buttons[random.Next(buttons.Count)].Node);
+                    }
+                }
+                else if (roll < 84 && random.Next(4) == 0)
+                {
+                    kind = "calendar tap";
+                    if (scene.DailyButton?.Button is { } calendar && calendar.SceneObject.ActiveInHierarchy && calendar.IsInteractable())
+                    {
+                        host.TapAt(calendar.Node);
                     }
                 }
                 else if (roll < 87)
@@ -200,7 +225,8 @@ public static class GameSoak
                 Step();
             }
 
-            return new SoakReport(action, host.FrameCount, lastLevel - startLevel, boardChecks, adsOpened, dialogsOpened, counts, memory, stopwatch.Elapsed);
+            return new SoakReport(action, host.FrameCount, lastLevel - startLevel, boardChecks, adsOpened, dialogsOpened, counts, memory, stopwatch.Elapsed,
+                dailiesCompleted);
         }
         finally
         {

@@ -110,6 +110,8 @@ public sealed class RecordingGameAnalytics : IGameAnalyticsService
 
     public void TrackUndoHintUse(int levelIndex) => Calls.Add($"undo {levelIndex}");
 
+    public void TrackSolverHintUse(int levelIndex) => Calls.Add($"solver_hint {levelIndex}");
+
     public void TrackInterstitialAdOpen(string placement) => Calls.Add($"interstitial_open {placement}");
 
     public void TrackInterstitialAdClose(string placement) => Calls.Add($"interstitial_close {placement}");

@@ -276,4 +276,59 @@ public static class Icons
     }
 
     public static SKPath Question() => Fonts.TextPath("?", 48, 48, 76);
+
+    /// <summary>A light bulb: the solver's hint.</summary>
+    public static SKPath Bulb()
+    {
+        var glass = new SKPath();
+        glass.MoveTo(36, 64);
+        glass.CubicTo(34, 56, 22, 50, 22, 36);
+        glass.CubicTo(22, 21, 34, 10, 48, 10);
+        glass.CubicTo(62, 10, 74, 21, 74, 36);
+        glass.CubicTo(74, 50, 62, 56, 60, 64);
+        glass.Close();
+        using (glass)
+        {
+            using var cap = Gfx.RoundRect(new SKRect(36, 68, 60, 76), 3);
+            using var tip = Gfx.RoundRect(new SKRect(40, 79, 56, 86), 4);
+            using var body = Gfx.Union(glass, cap);
+            using var shine = new SKPath();
+            shine.AddArc(new SKRect(32, 22, 58, 48), 180, 70);
+            using var shineStroke = StrokeToPath(shine, 5);
+            using var lit = Gfx.Difference(body, shineStroke);
+            return Gfx.Union(lit, tip);
+        }
+    }
+
+    /// <summary>A page of a calendar with two rings: the daily puzzle.</summary>
+    public static SKPath Calendar()
+    {
+        using var page = Gfx.RoundRect(new SKRect(14, 20, 82, 84), 10);
+        using var band = Gfx.RoundRect(new SKRect(20, 38, 76, 78), 5);
+        using var framed = Gfx.Difference(page, band);
+        using var dot = Gfx.RoundRect(new SKRect(30, 46, 46, 62), 3);
+        using var withDot = Gfx.Union(framed, dot);
+        using var rings = Gfx.Union(Gfx.RoundRect(new SKRect(28, 10, 36, 30), 4), Gfx.RoundRect(new SKRect(60, 10, 68, 30), 4));
+        return Gfx.Union(withDot, rings);
+    }
+
+    /// <summary>A plump arrow pointing down, for the hint's target.</summary>
+    public static SKPath DownArrow()
+    {
+        using var sharp = Gfx.Polygon([
+            new SKPoint(36, 8), new SKPoint(60, 8), new SKPoint(60, 46), new SKPoint(80, 46), new SKPoint(48, 88), new SKPoint(16, 46),
+            new SKPoint(36, 46),
+        ]);
+        return Rounded(sharp, 6);
+    }
+
+    /// <summary>Three small shapes (circle, triangle, square): the colour symbols switch.</summary>
+    public static SKPath Shapes()
+    {
+        using var circle = Gfx.Circle(32, 32, 17);
+        using var triangle = Rounded(Gfx.Polygon([new SKPoint(66, 13), new SKPoint(85, 47), new SKPoint(47, 47)]), 3);
+        using var square = Gfx.RoundRect(new SKRect(32, 54, 66, 86), 5);
+        using var two = Gfx.Union(circle, triangle);
+        return Gfx.Union(two, square);
+    }
 }

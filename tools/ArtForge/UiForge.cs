@@ -16,6 +16,7 @@ public static class UiForge
         new("Purple", "#C693FF", "#8C55E8", "#6233B3"),
         new("Grey", "#DDE2EA", "#A9B3C0", "#7A8594"),
         new("Red", "#FF8E8E", "#F0505A", "#B52F3A"),
+        new("Yellow", "#FFE98A", "#FFC72C", "#C98F00"),
     ];
 
     public static void Run(ArtOutput output)
@@ -34,7 +35,8 @@ public static class UiForge
             ("Close", Icons.Close), ("Shop", Icons.Bag), ("Lock", Icons.Lock), ("Sound", Icons.Sound),
             ("SoundOff", () => Icons.SoundOff()), ("Vibration", Icons.Vibration), ("VibrationOff", () => Icons.Slash(Icons.Vibration())),
             ("Play", Icons.Play), ("Check", Icons.Check), ("Menu", Icons.Menu), ("Plus", () => Icons.Plus()),
-            ("Question", Icons.Question), ("Bottle", Icons.Bottle), ("Picture", Icons.Picture),
+            ("Question", Icons.Question), ("Bottle", Icons.Bottle), ("Picture", Icons.Picture), ("Hint", Icons.Bulb),
+            ("Calendar", Icons.Calendar), ("Arrow", Icons.DownArrow),
         };
         foreach (var (name, glyph) in icons)
         {
@@ -50,7 +52,7 @@ public static class UiForge
         {
             ("Undo", Icons.Undo, Buttons[2]), ("AddBottle", Icons.AddBottle, Buttons[0]), ("Restart", Icons.Restart, Buttons[1]),
             ("Settings", Icons.Gear, Buttons[3]), ("Close", Icons.Close, Buttons[5]), ("Shop", Icons.Bag, Buttons[1]),
-            ("Menu", Icons.Menu, Buttons[3]),
+            ("Menu", Icons.Menu, Buttons[3]), ("Hint", Icons.Bulb, Buttons[6]), ("Calendar", Icons.Calendar, Buttons[5]),
         };
         foreach (var (name, glyph, palette) in composed)
         {
@@ -68,6 +70,7 @@ public static class UiForge
         Shop(output);
         Settings(output);
         RewardForge.Run(output);
+        Symbols.Run(output);
     }
 
     public static void PillButton(SKCanvas c, SKRect body, float radius, Palette p, float depth = 10)
@@ -473,6 +476,7 @@ public static class UiForge
         {
             ("Sound", Icons.Sound, true), ("SoundOff", Icons.SoundOff, false),
             ("Vibration", Icons.Vibration, true), ("VibrationOff", () => Icons.Slash(Icons.Vibration()), false),
+            ("Symbols", Icons.Shapes, true), ("SymbolsOff", () => Icons.Slash(Icons.Shapes()), false),
         };
         foreach (var (name, glyph, on) in options)
         {

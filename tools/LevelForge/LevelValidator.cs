@@ -19,7 +19,7 @@ internal sealed record ValidationReport(IReadOnlyList<string> Problems, string S
 internal static class LevelValidator
 {
     public const int MinimumPaletteColors = 12;
-    public const double MinimumPaletteDistance = 7.5;
+    public const double MinimumPaletteDistance = PaletteDesigner.TargetDistance;
     public const int DifficultyBlock = 50;
     public const double AllowedBlockDrop = 0.9;
 

@@ -17,7 +17,7 @@ public static class Program
           solve     [--dir DIR] [--level N | --all] [--fast]   solve shipped levels, print moves and search figures
           generate  [--dir DIR] [--count N] [--seed N] [--verbose] write "Levels Data" and both reward tables
           validate  [--dir DIR] [--fast]                         check the shipped files; one line per problem
-          palette   [--dir DIR] [--swatch FILE]                  design "Water Color Palette" and report its distances
+          palette   [--dir DIR] [--design] [--swatch FILE]       measure "Water Color Palette" (--design: retune and write it)
         DIR defaults to the repository's assets/Resources.
         """;
 
@@ -135,27 +135,64 @@ public static class Program
 
     private static int Palette(Options options, TextWriter output)
     {
-        var design = PaletteDesigner.Create(PaletteSize);
-        var palette = new WaterColorPalette([.. design.Colors]);
-        ShippedFiles.WritePalette(options.Directory, palette);
-        foreach (var color in design.Colors)
+        var shipped = ReadPalette(options.Directory);
+        if (options.Design)
+        {
+            var before = shipped;
+            var design = PaletteDesigner.Create();
+            shipped = [.. design.Colors];
+            ShippedFiles.WritePalette(options.Directory, new WaterColorPalette([.. shipped]));
+            if (before is not null)
+            {
+                output.WriteLine("before:");
+                WriteFigures(output, before);
+                output.WriteLine("after:");
+            }
+        }
+
+        if (shipped is null)
+        {
+            output.WriteLine($"no palette in {options.Directory}; --design writes one");
+            return 1;
+        }
+
+        foreach (var color in shipped)
         {
             output.WriteLine($"  {color.Id,2} {color.Color.ToHex()} {color.Name}");
         }
 
-        foreach (var line in PaletteDesigner.ClosestPairs(design.Colors, 6))
+        foreach (var line in PaletteDesigner.ClosestPairs(shipped, 6))
         {
             output.WriteLine("  close: " + line);
         }
 
-        output.WriteLine($"{design.Colors.Count} colours; closest pair under normal, protan, deutan and tritan vision: " +
-            $"{design.ClosestPair}, OKLab distance {design.MinimumDistance:F1}");
+        var worst = WriteFigures(output, shipped);
+        output.WriteLine($"{shipped.Count} colours; smallest CIEDE2000 distance {worst:F1} (target {PaletteDesigner.TargetDistance:F0})");
         if (options.Swatch is { } swatch)
         {
-            WriteSwatch(swatch, design.Colors);
+            WriteSwatch(swatch, shipped);
         }
 
         return 0;
+    }
+
+    private static List<PaletteColor>? ReadPalette(string directory)
+    {
+        var path = ShippedFiles.PathOf(directory, WaterColorPalette.DefaultFileName);
+        return File.Exists(path) ? [.. WaterColorPalette.Parse(File.ReadAllText(path)).Colors] : null;
+    }
+
+    /// <summary>The closest pair under each vision; returns the smallest.</summary>
+    private static double WriteFigures(TextWriter output, IReadOnlyList<PaletteColor> colors)
+    {
+        var worst = double.MaxValue;
+        foreach (var (vision, distance, pair) in PaletteDesigner.ClosestByVision(colors))
+        {
+            output.WriteLine($"  {vision,-12} {distance,5:F1}  {pair}");
+            worst = Math.Min(worst, distance);
+        }
+
+        return worst;
     }
 
     /// <summary>Rows of the palette as seen with each vision, for a quick look.</summary>
@@ -192,7 +229,7 @@ public static class Program
         return (G((m[0] * lr) + (m[1] * lg) + (m[2] * lb)), G((m[3] * lr) + (m[4] * lg) + (m[5] * lb)), G((m[6] * lr) + (m[7] * lg) + (m[8] * lb)));
     }
 
-    private sealed record Options(string Directory, int? Level, bool Fast, int Count, int Seed, string? Swatch, bool Verbose = false)
+    private sealed record Options(string Directory, int? Level, bool Fast, int Count, int Seed, string? Swatch, bool Verbose = false, bool Design = false)
     {
         public static Options Parse(IEnumerable<string> args)
         {
@@ -212,6 +249,7 @@ public static class Program
                     "--seed" => options with { Seed = Number("--seed") },
                     "--swatch" => options with { Swatch = Next("--swatch") },
                     "--verbose" => options with { Verbose = true },
+                    "--design" => options with { Design = true },
                     _ => throw new ArgumentException($"unknown option \"{e.Current}\""),
                 };
             }

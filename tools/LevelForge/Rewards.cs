@@ -1,3 +1,4 @@
+using Tintvale.Game.Puzzle;
 namespace Tintvale.LevelForge;
 
 /// <summary>Coin and gift-meter rewards per level.</summary>

@@ -143,10 +143,19 @@ public abstract class BaseAnimation : AbstractAnimation
     /// <exception cref="InvalidDataException">The data is malformed or out of range.</exception>
     public void LoadSettings(string path)
     {
-        var json = Resources.LoadText(path);
-        var settings = AnimationSettings.Parse(json, path);
-        ApplySettings(settings);
-        ApplyParameters(json, path);
+        try
+        {
+            var json = Resources.LoadText(path);
+            var settings = AnimationSettings.Parse(json, path);
+            ApplySettings(settings);
+            ApplyParameters(json, path);
+        }
+        catch (InvalidDataException e)
+        {
+            // Named, so a game that cannot go on without it can say which file is damaged.
+            Platform.Content.ResourceFailures.Tag(e, path);
+            throw;
+        }
     }
 
     /// <summary>Reads the animation's own parameters from designer data (nothing by default).</summary>

@@ -21,6 +21,28 @@ public enum StringId
     AdUnavailable = 12,
     AdTestMode = 13,
 
+    // Notices of the desktop host; numbered apart so other new texts keep their own numbers.
+    SaveUnavailable = 90,
+    ErrorScreenTitle = 91,
+    ErrorScreenMessage = 92,
+    ErrorScreenHint = 93,
+
+    // Play aids: colour symbols, hints, the dead-end notice, the daily puzzle and the statistics.
+    ColourSymbols = 100,
+    Statistics = 101,
+    StatLevelsCompleted = 102,
+    StatPours = 103,
+    StatUndos = 104,
+    StatHints = 105,
+    StatDailyStreak = 106,
+    StatBestStreak = 107,
+    StatTimePlayed = 108,
+    DeadEnd = 109,
+    DailyTitle = 110,
+    NoHint = 111,
+    DurationHoursMinutes = 112,
+    DurationMinutes = 113,
+
     // The desktop program's texts.
     PausedTitle = 1801,
     PausedHint = 1802,

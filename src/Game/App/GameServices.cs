@@ -13,8 +13,9 @@ namespace Tintvale.Game.App;
 /// </summary>
 public sealed record GameServices(DesktopSdks Sdks, TimeProvider Clock) : IDisposable, IBackgroundWork
 {
-    /// <summary>The ad mediation's callback thread has notifications on their way to the main loop.</summary>
-    public bool IsBusy => Sdks.AdMediation.AreCallbacksBusy;
+    /// <summary>The ad mediation's callback thread has notifications on their way to the main loop, or a solver search
+    /// of the game screen has not handed its answer back yet.</summary>
+    public bool IsBusy => Sdks.AdMediation.AreCallbacksBusy || Presenter.SolverWork.IsBusy;
 
     public SdkSettings Settings => Sdks.Settings;
 

@@ -55,6 +55,7 @@ public sealed class TintvaleApplication : ITintvaleApplication
         _gameAnalyticsService = new GameAnalyticsService(_insightsService, _socialService, _attributionService, context.Clock);
         LocalNotificationsServiceFactory.Create(sdks.Notifications, context.Settings.ApplicationId.Reveal(), context.Clock);
         NotificationsDelivery.Create(sdks.Notifications);
+        Progress.SaveTroubleNotice.Create();
     }
 
     /// <summary>Stops the gateway's work as the game ends; the SDK stand-ins are the host's and close with the runtime.</summary>

@@ -8,12 +8,14 @@ using Tintvale.Platform.Sound;
 namespace Tintvale.Platform.Content;
 
 /// <summary>A resource path that names nothing under the resource root.</summary>
-public sealed class ResourceNotFoundException : FileNotFoundException
+public sealed class ResourceNotFoundException : FileNotFoundException, IResourceFailure
 {
     public ResourceNotFoundException(string logicalPath, string message)
         : base(message) => LogicalPath = logicalPath;
 
     public string LogicalPath { get; }
+
+    string IResourceFailure.ResourcePath => LogicalPath;
 }
 
 /// <summary>
@@ -62,7 +64,7 @@ public sealed class ResourceStore
                     using var doc = System.Text.Json.JsonDocument.Parse(text);
                     CollectManifest(doc.RootElement, manifest);
                 }
-                catch (System.Text.Json.JsonException e)
+                catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
                 {
                     PlatformLog.Warning($"Sprite manifest is unreadable, sprites get no borders: {e.Message}");
                 }
@@ -85,15 +87,16 @@ public sealed class ResourceStore
             case System.Text.Json.JsonValueKind.Object:
                 if (e.TryGetProperty("path", out var p) && p.ValueKind == System.Text.Json.JsonValueKind.String)
                 {
+                    // An entry with a damaged value keeps the sprite, without the value: drawn plain rather than not at all.
                     var border = default(SpriteBorder);
                     System.Numerics.Vector2? pivot = null;
-                    if (e.TryGetProperty("border", out var b) && b.ValueKind == System.Text.Json.JsonValueKind.Array && b.GetArrayLength() == 4)
+                    if (e.TryGetProperty("border", out var b) && Numbers(b, 4) is { } sides)
                     {
-                        border = new SpriteBorder(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+                        border = new SpriteBorder(sides[0], sides[1], sides[2], sides[3]);
                     }
-                    if (e.TryGetProperty("pivot", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Array && v.GetArrayLength() == 2)
+                    if (e.TryGetProperty("pivot", out var v) && Numbers(v, 2) is { } xy)
                     {
-                        pivot = new System.Numerics.Vector2(v[0].GetSingle(), v[1].GetSingle());
+                        pivot = new System.Numerics.Vector2(xy[0], xy[1]);
                     }
                     into[p.GetString()!] = (border, pivot);
                 }
@@ -103,6 +106,25 @@ public sealed class ResourceStore
                 }
                 break;
         }
+    }
+
+    private static float[]? Numbers(System.Text.Json.JsonElement e, int count)
+    {
+        if (e.ValueKind != System.Text.Json.JsonValueKind.Array || e.GetArrayLength() != count)
+        {
+            PlatformLog.Warning($"Sprite manifest: {LogText.Escape(e.GetRawText(), 60)} is not {count} numbers; ignored");
+            return null;
+        }
+        var values = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            if (e[i].ValueKind != System.Text.Json.JsonValueKind.Number || !e[i].TryGetSingle(out values[i]) || !float.IsFinite(values[i]) || values[i] < -65536 || values[i] > 65536)
+            {
+                PlatformLog.Warning($"Sprite manifest: {LogText.Escape(e.GetRawText(), 60)} is not {count} numbers; ignored");
+                return null;
+            }
+        }
+        return values;
     }
 
     /// <summary><c>&lt;AppContext.BaseDirectory&gt;/Resources</c> when present, else the repository's assets/Resources found
@@ -125,26 +147,47 @@ public sealed class ResourceStore
         return beside;
     }
 
-    public string LoadText(string path) => (string)Cached('t', path, () => File.ReadAllText(Resolve(path, s_textExtensions, "text")));
+    public string LoadText(string path) => (string)Cached('t', path, () => GuardedFile.ReadAllText(Resolve(path, s_textExtensions, "text"), Root, GuardedFile.Caps.Data));
 
-    public string? TryLoadText(string path) => Exists(path, s_textExtensions) ? LoadText(path) : null;
+    public string? TryLoadText(string path) => Exists(path, s_textExtensions) ? LeftOutWhenDamaged(path, () => LoadText(path)) : null;
 
-    public byte[] LoadBytes(string path) => (byte[])Cached('b', path, () => File.ReadAllBytes(Resolve(path, s_bytesExtensions, "file")));
+    public byte[] LoadBytes(string path) => (byte[])Cached('b', path, () => GuardedFile.ReadAllBytes(Resolve(path, s_bytesExtensions, "file"), Root, GuardedFile.Caps.Data));
 
-    public T LoadJson<T>(string path) => Json.Deserialize<T>(LoadText(path), path);
+    /// <summary>A file under the resource root read the guarded way (regular file, inside the root, under
+    /// <paramref name="maxBytes"/>), for backends that resolve paths themselves.</summary>
+    public byte[] ReadFile(string fullPath, long maxBytes) => GuardedFile.ReadAllBytes(fullPath, Root, maxBytes);
 
-    public T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Json.Deserialize(LoadText(path), typeInfo, path);
+    public T LoadJson<T>(string path) => AsResourceFailure(path, () => Json.Deserialize<T>(LoadText(path), path));
+
+    public T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => AsResourceFailure(path, () => Json.Deserialize(LoadText(path), typeInfo, path));
+
+    // A resource that is there but cannot be used names itself, so the game can say which file is damaged.
+    private static T AsResourceFailure<T>(string path, Func<T> load)
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            ResourceFailures.Tag(e, Normalize(path));
+            throw;
+        }
+    }
 
     public Texture LoadTexture(string path) => (Texture)Cached('x', path, () =>
     {
         var file = Resolve(path, s_textureExtensions, "texture");
-        Span<byte> header = stackalloc byte[24];
-        using (var fs = File.OpenRead(file))
+        var header = new byte[24];
+        using (var fs = GuardedFile.OpenRead(file, Root, GuardedFile.Caps.Picture))
         {
-            fs.ReadExactly(header);
+            if (fs.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+            {
+                throw new InvalidDataException($"Resource \"{Normalize(path)}\" is too short for a PNG image.");
+            }
         }
         var (w, h) = Texture.ReadPngSize(header, path);
-        var texture = new Texture(Normalize(path), w, h, file);
+        var texture = new Texture(Normalize(path), w, h, file) { FileRoot = Root };
         try
         {
             TextureLoaded?.Invoke(texture);
@@ -160,7 +203,7 @@ public sealed class ResourceStore
     /// backend can start decoding it before its first draw.</summary>
     public event Action<Texture>? TextureLoaded;
 
-    public Texture? TryLoadTexture(string path) => Exists(path, s_textureExtensions) ? LoadTexture(path) : null;
+    public Texture? TryLoadTexture(string path) => Exists(path, s_textureExtensions) ? LeftOutWhenDamaged(path, () => LoadTexture(path)) : null;
 
     /// <summary>The whole texture as a sprite, with borders/pivot from <see cref="SpriteMetadata"/>.</summary>
     public Sprite LoadSprite(string path) => (Sprite)Cached('s', path, () =>
@@ -170,12 +213,12 @@ public sealed class ResourceStore
         return new Sprite(texture, null, meta?.Pivot, meta?.Border ?? default, Normalize(path));
     });
 
-    public Sprite? TryLoadSprite(string path) => Exists(path, s_textureExtensions) ? LoadSprite(path) : null;
+    public Sprite? TryLoadSprite(string path) => Exists(path, s_textureExtensions) ? LeftOutWhenDamaged(path, () => LoadSprite(path)) : null;
 
     public AudioClip LoadAudio(string path) => (AudioClip)Cached('a', path, () =>
     {
         var file = Resolve(path, s_audioExtensions, "sound");
-        var bytes = File.ReadAllBytes(file);
+        var bytes = GuardedFile.ReadAllBytes(file, Root, GuardedFile.Caps.Sound);
         object? handle = null;
         try
         {
@@ -188,7 +231,7 @@ public sealed class ResourceStore
         return new AudioClip(Normalize(path), handle);
     });
 
-    public AudioClip? TryLoadAudio(string path) => Exists(path, s_audioExtensions) ? LoadAudio(path) : null;
+    public AudioClip? TryLoadAudio(string path) => Exists(path, s_audioExtensions) ? LeftOutWhenDamaged(path, () => LoadAudio(path)) : null;
 
     /// <summary>Full file path of a font resource ("Fonts/Quicksand-Bold"), for the backend to open.</summary>
     public string ResolveFontPath(string path) => Resolve(path, s_fontExtensions, "font");
@@ -252,6 +295,32 @@ public sealed class ResourceStore
         }
     }
 
+    private readonly HashSet<string> _leftOut = new(StringComparer.Ordinal);
+
+    // The Try forms do without a piece that is there but damaged, as they do without a missing one: the game plays
+    // on without that picture or sound. Said once per resource.
+    private T? LeftOutWhenDamaged<T>(string path, Func<T> load)
+        where T : class
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            bool first;
+            lock (_lock)
+            {
+                first = _leftOut.Add(Normalize(path));
+            }
+            if (first)
+            {
+                PlatformLog.Error($"Resource \"{Normalize(path)}\" is damaged and left out: {e.Message}");
+            }
+            return null;
+        }
+    }
+
     private object Cached(char kind, string path, Func<object> load)
     {
         var key = (kind, Normalize(path));
@@ -262,7 +331,7 @@ public sealed class ResourceStore
                 return hit;
             }
         }
-        var value = load();
+        var value = AsResourceFailure(path, load);
         lock (_lock)
         {
             if (_cache.TryGetValue(key, out var raced))

@@ -107,7 +107,7 @@ public class TextWriterLogSink : IPlatformLogSink, IDisposable
             Directory.CreateDirectory(directory);
         }
 
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = Content.GuardedFile.OpenAppend(path, FileShare.ReadWrite);
         return new TextWriterLogSink(new StreamWriter(stream) { AutoFlush = true }, ownsWriter: true, withTimestamps: true);
     }
 
@@ -131,10 +131,12 @@ public class TextWriterLogSink : IPlatformLogSink, IDisposable
         {
             try
             {
-                _writer.WriteLine(stamp + tag + message);
+                // Messages carry text from outside (paths, setting names, file contents): no control character
+                // of theirs reaches the log, and no line of theirs can pass for an entry of its own.
+                _writer.WriteLine(stamp + tag + LogText.Entry(message));
                 if (exception is not null)
                 {
-                    _writer.WriteLine(exception.ToString());
+                    _writer.WriteLine(LogText.Entry(exception.ToString()));
                 }
 
                 if (!string.IsNullOrEmpty(trace))

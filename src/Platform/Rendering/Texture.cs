@@ -35,6 +35,15 @@ public sealed class Texture
     /// <summary>The PNG file on disk, when loaded from resources.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The folder <see cref="FilePath"/> must stay in (the resource root); null = the file's own folder.</summary>
+    public string? FileRoot { get; init; }
+
+    /// <summary>The bytes of <see cref="FilePath"/>, read the guarded way.</summary>
+    /// <exception cref="IOException">The texture has no file, or the file is missing or not usable.</exception>
+    public byte[] ReadFile() => FilePath is { } file
+        ? Content.GuardedFile.ReadAllBytes(file, FileRoot ?? System.IO.Path.GetDirectoryName(file)!, Content.GuardedFile.Caps.Picture)
+        : throw new IOException($"Texture \"{Path}\" has no file.");
+
     /// <summary>RGBA8 pixels, row-major from the top, for generated textures.</summary>
     public byte[]? Pixels { get; }
 
@@ -53,6 +62,9 @@ public sealed class Texture
     }
 
     /// <summary>Reads width and height from a PNG header without decoding the image.</summary>
+    /// <summary>The largest side a picture may have; a damaged header claims more.</summary>
+    public const int MaxSide = 16384;
+
     public static (int Width, int Height) ReadPngSize(ReadOnlySpan<byte> png, string pathForErrors)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -62,6 +74,10 @@ public sealed class Texture
         }
         var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[16..]);
         var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[20..]);
+        if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide)
+        {
+            throw new InvalidDataException($"Resource \"{pathForErrors}\" claims a size of {w} x {h} pixels.");
+        }
         return (w, h);
     }
 

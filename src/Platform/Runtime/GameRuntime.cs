@@ -163,6 +163,42 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised (once) when the game asks to quit; the host should stop calling <see cref="Frame"/>.</summary>
     public event Action? QuitCompleted;
 
+    /// <summary>The first failure that leaves the game unable to go on (a packaged resource it needs is missing or
+    /// damaged), or null. The host stops the game and says so; nothing else is drawn meanwhile.</summary>
+    public Content.FatalResourceError? FatalError { get; private set; }
+
+    private readonly object _fatalLock = new();
+
+    /// <summary>Raised once, when <see cref="FatalError"/> is set.</summary>
+    public event Action<Content.FatalResourceError>? FatalErrorRaised;
+
+    /// <summary>Looks at an error that escaped a component, routine or task: one that comes from a packaged resource
+    /// becomes <see cref="FatalError"/>; others stay logged only (the caller logged them).</summary>
+    public void ReportFailure(Exception error)
+    {
+        if (error is null || Content.FatalResourceError.From(error) is not { } fatal)
+        {
+            return;
+        }
+        lock (_fatalLock)
+        {
+            if (FatalError is not null)
+            {
+                return;
+            }
+            FatalError = fatal;
+        }
+        PlatformLog.Error($"The game cannot go on: {(fatal.ResourcePath.Length > 0 ? $"\"{fatal.ResourcePath}\" is missing or damaged: " : "")}{fatal.Message}");
+        try
+        {
+            FatalErrorRaised?.Invoke(fatal);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"A fatal-error handler failed: {e.Message}", e);
+        }
+    }
+
     public int RunningRoutineCount => Routines.RunningCount;
 
     public int ComponentCount => Lifecycle.ComponentCount;

@@ -288,6 +288,9 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    private static void LogFailure(Component c, string name, Exception e) =>
+    private static void LogFailure(Component c, string name, Exception e)
+    {
         PlatformLog.Error($"{name} of {c.GetType().Name} on \"{c.Name}\" failed: {e.Message}", e);
+        Runtime.GameRuntime.Current?.ReportFailure(e);
+    }
 }

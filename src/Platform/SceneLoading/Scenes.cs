@@ -420,6 +420,7 @@ public sealed class SceneSystem
             catch (Exception e)
             {
                 PlatformLog.Error($"Scene {(op.IsLoad ? "load" : "unload")} of \"{op.Scene.Name}\" failed: {e.Message}", e);
+                Runtime.GameRuntime.Current?.ReportFailure(e);
                 op.Fail(e);
             }
         }

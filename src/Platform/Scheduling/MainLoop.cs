@@ -96,6 +96,7 @@ public sealed class MainLoopContext : SynchronizationContext
             catch (Exception e)
             {
                 PlatformLog.Error($"Unhandled error in main-loop work: {e.Message}", e);
+                Runtime.GameRuntime.Current?.ReportFailure(e);
             }
         }
         _ready.Clear();
@@ -167,6 +168,7 @@ public static class MainLoop
         {
             var e = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
             PlatformLog.Error($"Unobserved failure of {what ?? "a detached task"}: {e.Message}", e);
+            Runtime.GameRuntime.Current?.ReportFailure(e);
         }
     }
 }

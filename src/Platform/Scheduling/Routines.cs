@@ -291,6 +291,7 @@ internal sealed class RoutineScheduler
                 catch (Exception e)
                 {
                     PlatformLog.Error($"Routine on \"{r.OwnerInternal?.Name}\" ({r.OwnerInternal?.GetType().Name}) failed: {e.Message}", e);
+                    Runtime.GameRuntime.Current?.ReportFailure(e);
                     r.Finish();
                     break;
                 }

@@ -47,7 +47,7 @@ public static class Json
         {
             return JsonSerializer.Deserialize(utf8Json, typeInfo) ?? throw NullDocument<T>(sourceName);
         }
-        catch (JsonException e)
+        catch (Exception e) when (IsConversionFailure(e))
         {
             throw Unreadable<T>(sourceName, e);
         }
@@ -60,17 +60,22 @@ public static class Json
         {
             return deserialize(json) ?? throw NullDocument<T>(sourceName);
         }
-        catch (JsonException e)
+        catch (Exception e) when (IsConversionFailure(e))
         {
             throw Unreadable<T>(sourceName, e);
         }
     }
 
+    // Not only JsonException: converters and the records' own setters throw format, overflow, argument and
+    // invalid-operation errors on data they refuse, and every one of them means the same: the file is bad.
+    private static bool IsConversionFailure(Exception e) => e is not (InvalidDataException or OutOfMemoryException);
+
     private static InvalidDataException NullDocument<T>(string? sourceName) =>
         new($"JSON{Where(sourceName)} is null where a {TypeName(typeof(T))} was expected.");
 
-    private static InvalidDataException Unreadable<T>(string? sourceName, JsonException e) =>
-        new($"JSON{Where(sourceName)} cannot be read as {TypeName(typeof(T))}: {e.Message} (path {e.Path ?? "?"}, line {e.LineNumber}).", e);
+    private static InvalidDataException Unreadable<T>(string? sourceName, Exception e) => e is JsonException json
+        ? new($"JSON{Where(sourceName)} cannot be read as {TypeName(typeof(T))}: {json.Message} (path {json.Path ?? "?"}, line {json.LineNumber}).", e)
+        : new($"JSON{Where(sourceName)} cannot be read as {TypeName(typeof(T))}: {e.Message}", e);
 
     /// <summary>"DataObject&lt;Int32&gt;" rather than the runtime's "DataObject`1".</summary>
     private static string TypeName(Type type) =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 
 namespace Tintvale.Platform.Storage;
@@ -26,6 +27,9 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     private readonly Task _loading;
     private string? _lastError;
     private string? _corruptFileMovedTo;
+    private bool _asidePending;
+    private bool _keepFile;
+    private volatile bool _savesFailing;
 
     public FileKeyValueStore(string filePath)
     {
@@ -51,6 +55,10 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     }
 
     public bool DeferSaves { get; set; }
+
+    /// <summary>True while changes cannot reach the disk (a read-only or full folder, a file that could not be read);
+    /// the store keeps them and tries again at every flush.</summary>
+    public bool SavesFailing => _savesFailing;
 
     /// <summary>Number of completed file writes.</summary>
     public int WriteCount { get; private set; }
@@ -173,6 +181,11 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
                 version = _version;
                 body = SerializeBody();
             }
+            if (_keepFile)
+            {
+                _savesFailing = true;
+                return;
+            }
             try
             {
                 WriteDurably(body);
@@ -181,15 +194,21 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
                     _savedVersion = version;
                 }
                 WriteCount++;
+                if (_savesFailing)
+                {
+                    PlatformLog.Warning($"Saving preferences to {FilePath} works again.");
+                }
                 _lastError = null;
+                _savesFailing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 // Kept dirty: the next flush tries again. Log a repeated failure only once.
+                _savesFailing = true;
                 if (_lastError != e.Message)
                 {
                     _lastError = e.Message;
-                    PlatformLog.Error($"Saving preferences to {FilePath} failed: {e.Message}", e);
+                    PlatformLog.Error($"Saving preferences to {FilePath} failed: {e.Message}; the changes are kept and saved once it works.");
                 }
             }
         }
@@ -234,7 +253,22 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         Directory.CreateDirectory(dir);
         var header = Encoding.ASCII.GetBytes(
             $"{Magic}\n{body.Length.ToString(CultureInfo.InvariantCulture)}\n{Convert.ToHexString(SHA256.HashData(body))}\n");
+        if (_asidePending)
+        {
+            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+            if (File.Exists(FilePath) || Directory.Exists(FilePath))
+            {
+                MoveAside(FilePath, aside);
+                _corruptFileMovedTo = aside;
+                PlatformLog.Error($"Preferences file {FilePath} moved aside to {aside} now that the folder takes writes.");
+            }
+            _asidePending = false;
+        }
         var temp = FilePath + ".tmp";
+        if (Directory.Exists(temp) || (File.Exists(temp) && GuardedFile.KindOf(temp) != FileKind.Regular))
+        {
+            throw new IOException($"{temp} is in the way ({GuardedFile.Describe(GuardedFile.KindOf(temp))})");
+        }
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
             fs.Write(header);
@@ -255,34 +289,75 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     private void Load()
     {
+        var temp = FilePath + ".tmp";
         try
         {
-            var temp = FilePath + ".tmp";
             if (File.Exists(temp))
             {
                 // A write that was cut short before its rename; the main file is still the last complete version.
                 File.Delete(temp);
             }
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-            var bytes = File.ReadAllBytes(FilePath);
-            var problem = TryParse(bytes, _data.Values);
-            if (problem is null)
-            {
-                return;
-            }
-            _data.Values.Clear();
-            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
-            File.Move(FilePath, aside, overwrite: true);
-            _corruptFileMovedTo = aside;
-            PlatformLog.Error($"Preferences file {FilePath} is unreadable ({problem}); moved it to {aside} and starting fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _data.Values.Clear();
-            PlatformLog.Error($"Preferences file {FilePath} could not be read: {e.Message}; starting fresh.", e);
+            // Only the leftover is in the way; the next write replaces it.
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = GuardedFile.ReadAllBytes(FilePath, Path.GetDirectoryName(FilePath)!, GuardedFile.Caps.Preferences);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (BadFileException e)
+        {
+            SetAside(e.Problem);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It may hold a good save we cannot see: never write over it in this run.
+            _keepFile = true;
+            PlatformLog.Error($"Preferences file {FilePath} could not be read: {e.Message}; playing without saving, the file is left as it is.", e);
+            return;
+        }
+        if (TryParse(bytes, _data.Values) is { } problem)
+        {
+            SetAside(problem);
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        _data.Values.Clear();
+        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+        try
+        {
+            MoveAside(FilePath, aside);
+            _corruptFileMovedTo = aside;
+            PlatformLog.Error($"Preferences file {FilePath} is unreadable ({LogText.Escape(problem)}); moved it to {aside} and starting fresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept until it can be moved: the first write that can, moves it before replacing it.
+            _asidePending = true;
+            PlatformLog.Error($"Preferences file {FilePath} is unreadable ({LogText.Escape(problem)}) and cannot be moved aside ({e.Message}); starting fresh.");
+        }
+    }
+
+    // A folder or a FIFO in the file's place moves aside as well as a damaged file does (a link moves, not its target).
+    private static void MoveAside(string path, string aside)
+    {
+        if (Directory.Exists(path) && GuardedFile.KindOf(path) == FileKind.Directory && new DirectoryInfo(path).LinkTarget is null)
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside, overwrite: false);
         }
     }
 
@@ -328,19 +403,25 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             using var doc = JsonDocument.Parse(body.ToArray());
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
+                if (prop.Value.ValueKind != JsonValueKind.Array || prop.Value.GetArrayLength() != 2)
+                {
+                    throw new FormatException($"slot \"{prop.Name}\" is not a [type, value] pair");
+                }
                 var type = prop.Value[0].GetString();
                 var v = prop.Value[1];
                 into[prop.Name] = type switch
                 {
                     "i" => v.GetInt32(),
-                    "f" => float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
+                    "f" => float.Parse(v.GetString() ?? throw new FormatException($"number slot \"{prop.Name}\" holds null"),
+                        NumberStyles.Float, CultureInfo.InvariantCulture),
                     "s" => v.GetString() ?? throw new FormatException($"text slot \"{prop.Name}\" holds null"),
                     _ => throw new FormatException($"unknown slot type \"{type}\""),
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IndexOutOfRangeException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the content (nulls, wrong kinds, lone surrogates, numbers out of range): one bad-file path.
             into.Clear();
             return $"bad data: {e.Message}";
         }

@@ -34,4 +34,7 @@ public interface IKeyValueStore
 
     /// <summary>Set by the runtime while a frame runs, so saves coalesce into one write per frame.</summary>
     bool DeferSaves { get; set; }
+
+    /// <summary>True while changes cannot be made durable (the game tells the player once); they are kept and retried.</summary>
+    bool SavesFailing => false;
 }

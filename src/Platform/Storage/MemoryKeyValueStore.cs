@@ -10,6 +10,9 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public bool DeferSaves { get; set; }
 
+    /// <summary>Settable, to show the game a folder that takes no writes.</summary>
+    public bool SavesFailing { get; set; }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_lock)

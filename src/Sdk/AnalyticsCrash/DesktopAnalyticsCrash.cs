@@ -113,7 +113,7 @@ public sealed class DesktopAnalyticsCrash : IAnalyticsCrashSdk, IDisposable
                     File.Move(CrashLogPath, CrashLogPath + ".1", overwrite: true);
                 }
 
-                using var stream = new FileStream(CrashLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                using var stream = Platform.Content.GuardedFile.OpenAppend(CrashLogPath, FileShare.ReadWrite);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }

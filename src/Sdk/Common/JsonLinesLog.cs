@@ -144,7 +144,7 @@ public sealed class JsonLinesLog : IDisposable
             Directory.CreateDirectory(directory);
         }
 
-        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return Platform.Content.GuardedFile.OpenAppend(Path);
     }
 
     private void Rotate()

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.Configuration;
@@ -101,21 +103,42 @@ public static class SdkSettingsLoader
 
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                var setting = Array.Find(s_settings, s => s.JsonKey.Equals(property.Name, StringComparison.OrdinalIgnoreCase));
-                if (setting is null)
+                // A name or value that is not valid text (a lone surrogate escape) throws when read: warn, skip it.
+                string name;
+                try
                 {
-                    log.Warning($"{source}: unknown setting '{property.Name}' is ignored");
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    log.Warning($"{source}: a setting whose name is not valid text ({LogText.Escape(property.ToString(), 60)}) is ignored");
                     continue;
                 }
 
-                var text = property.Value.ValueKind switch
+                var setting = Array.Find(s_settings, s => s.JsonKey.Equals(name, StringComparison.OrdinalIgnoreCase));
+                if (setting is null)
                 {
-                    JsonValueKind.String => property.Value.GetString(),
-                    JsonValueKind.Number => property.Value.GetRawText(),
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => null,
-                };
+                    log.Warning($"{source}: unknown setting '{LogText.Escape(name, 60)}' is ignored");
+                    continue;
+                }
+
+                string? text;
+                try
+                {
+                    text = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => property.Value.GetString(),
+                        JsonValueKind.Number => property.Value.GetRawText(),
+                        JsonValueKind.True => "true",
+                        JsonValueKind.False => "false",
+                        _ => null,
+                    };
+                }
+                catch (InvalidOperationException)
+                {
+                    log.Warning($"{source}: '{setting.JsonKey}' is not valid text; keeping the previous value");
+                    continue;
+                }
                 settings = setting.Apply(settings, text, $"{source}: '{setting.JsonKey}'", log);
             }
         }
@@ -128,16 +151,15 @@ public static class SdkSettingsLoader
         string json;
         try
         {
-            if (!File.Exists(path))
-            {
-                return settings;
-            }
-
-            json = File.ReadAllText(path);
+            json = GuardedFile.ReadAllText(path, Path.GetDirectoryName(Path.GetFullPath(path))!, GuardedFile.Caps.Settings);
+        }
+        catch (FileNotFoundException)
+        {
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"cannot read {path}: {e.Message}; using default SDK settings");
+            log.Warning($"cannot use {path}: {LogText.Escape(e.Message)}; using default SDK settings");
             return settings;
         }
 
@@ -194,7 +216,7 @@ public static class SdkSettingsLoader
             }
 
             // A secret's rejected text could be the secret itself (or most of it): never echo it.
-            var shown = IsSecret || text is null ? string.Empty : $" (got \"{text}\")";
+            var shown = IsSecret || text is null ? string.Empty : $" (got \"{LogText.Escape(text, 60)}\")";
             log.Warning($"{where} should be {Rule}{shown}; keeping the previous value");
             return settings;
         }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.DevicePlugin;
@@ -133,6 +135,25 @@ public sealed class DesktopDevicePlugin : IDevicePlugin
         }
     }
 
+    // Read the guarded way: a FIFO or device in its place must not hang or flood the start; it is replaced.
+    private Guid? ReadStoredId(string path)
+    {
+        try
+        {
+            var text = GuardedFile.ReadAllText(path, Path.GetDirectoryName(Path.GetFullPath(path))!, 4096);
+            return Guid.TryParseExact(text.Trim(), "D", out var stored) ? stored : null;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (BadFileException e)
+        {
+            _log.Warning($"device: {LogText.Escape(e.Message)}; a new installation id replaces it");
+            return null;
+        }
+    }
+
     private string LoadOrCreateInstallId()
     {
         if (_options.DataFolder is null)
@@ -143,7 +164,7 @@ public sealed class DesktopDevicePlugin : IDevicePlugin
         var path = Path.Combine(_options.DataFolder, InstallIdFileName);
         try
         {
-            if (File.Exists(path) && Guid.TryParseExact(File.ReadAllText(path).Trim(), "D", out var stored))
+            if (ReadStoredId(path) is { } stored)
             {
                 return stored.ToString("D");
             }

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tintvale.Platform.Content;
+using Tintvale.Platform.Diagnostics;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.LocalNotifications;
@@ -297,15 +299,19 @@ public sealed class DesktopNotificationManager : ILocalNotificationManager
 
     private void Load()
     {
-        string json;
+        string? json = null;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            json = File.ReadAllText(FilePath);
+            json = GuardedFile.ReadAllText(FilePath, Path.GetDirectoryName(FilePath)!, GuardedFile.Caps.Settings);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (BadFileException e)
+        {
+            // Not a usable file (a FIFO, a device, too large, not UTF-8): set aside below like damaged content.
+            _log.Warning($"notifications: {LogText.Escape(e.Message)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -316,10 +322,11 @@ public sealed class DesktopNotificationManager : ILocalNotificationManager
         StoredFile? stored = null;
         try
         {
-            stored = JsonSerializer.Deserialize<StoredFile>(json, s_json);
+            stored = json is null ? null : JsonSerializer.Deserialize<StoredFile>(json, s_json);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any conversion failure (wrong kinds, numbers out of range, lone surrogates) means the same: a bad file.
         }
 
         if (stored?.Pending is null || stored.Version != FormatVersion || stored.Pending.Any(p => p is null || p.Id <= 0))

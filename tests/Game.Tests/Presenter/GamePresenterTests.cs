@@ -164,8 +164,9 @@ public sealed class GamePresenterTests
         rig.Open();
         Assert.Equal(
         [
-            "SetBottlesStyle Bottle_01", "SetBackground Background_01", "SetUndoHintsDefaultCount 5", "SetBalance 250",
+            "SetBottlesStyle Bottle_01", "SetBackground Background_01", "SetUndoHintsDefaultCount 5", "SetDailyStreak 0", "SetBalance 250",
             "StartLevel 2 inter=False banner=True", "SetBottles 3", "SetAddBottleHintsAvailable True", "SetUndoHintsCount 5",
+            "SetSolverHintsCount 3",
         ], rig.View.Calls.Where(c => !c.StartsWith("SetFinger", StringComparison.Ordinal)));
         Assert.Equal(["retention", "level_start 2"], rig.Analytics.Calls);
     }

@@ -67,6 +67,33 @@ internal sealed class RecordingGameView : IGameView
 
     public void SetAddBottleHintsAvailable(bool available) => Calls.Add($"SetAddBottleHintsAvailable {available}");
 
+    public void SetSolverHintsCount(int count) => Calls.Add($"SetSolverHintsCount {count}");
+
+    public void ShowSolverHint(int fromBottleId, int toBottleId) => Calls.Add($"ShowSolverHint {fromBottleId} {toBottleId}");
+
+    public void ShowAddBottleAdvice() => Calls.Add("ShowAddBottleAdvice");
+
+    public void ShowNoHint() => Calls.Add("ShowNoHint");
+
+    /// <summary>Dead-end notices as asked for; the screen would show one only while its check still holds.</summary>
+    public List<(bool PulseRestart, Func<bool> StillCurrent)> DeadEnds { get; } = [];
+
+    public void ShowDeadEnd(bool pulseRestart, Func<bool> stillCurrent)
+    {
+        DeadEnds.Add((pulseRestart, stillCurrent));
+        Calls.Add($"ShowDeadEnd {(pulseRestart ? "restart" : "undo")}");
+    }
+
+    public void ShowAdForSolverHints() => Calls.Add("ShowAdForSolverHints");
+
+    public void StartDaily(Level level, DateOnly date)
+    {
+        SetBottles([.. level.Bottles]);
+        Calls.Add($"StartDaily {date:yyyy-MM-dd}");
+    }
+
+    public void SetDailyStreak(int days) => Calls.Add($"SetDailyStreak {days}");
+
     public void SetBottleSelected(int bottleId, bool selected)
     {
         Calls.Add($"SetBottleSelected {bottleId} {selected}");
@@ -176,15 +203,37 @@ internal sealed class PresenterRig : IDisposable
         _host = Headless.NewHost();
         Data = new FakeGameData(boards.Length == 0 ? ["r2 b2 | b2 r2 | -"] : boards);
         User = new FakeUserData { LastCompletedLevelIndex = lastCompletedLevel };
-        Model = new GameModel(Data, User);
+        Model = new GameModel(Data, User, Daily, () => Today);
         Ads = new ScriptedAdsGateway();
         Analytics = new RecordingGameAnalytics();
-        Presenter = new GamePresenter(Ads, User, Analytics, new InstantInitialization(), Model);
+        Presenter = new GamePresenter(Ads, User, Analytics, new InstantInitialization(), Model, null, Daily, () => Today);
         View = new RecordingGameView(() => Presenter);
         Presenter.AttachView(View);
     }
 
     public FakeGameData Data { get; }
+
+    public MemoryDailyProgress Daily { get; } = new();
+
+    /// <summary>The local date the model and presenter see.</summary>
+    public DateOnly Today { get; set; } = new(2026, 12, 25);
+
+    /// <summary>Runs frames until the presenter's work off the main loop has come back (or fails after a while).</summary>
+    public void Settle()
+    {
+        // Real time: the search runs on a worker, whatever the simulated clock says.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Presenter.PendingCheck.IsCompleted && !Presenter.IsBusy))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                throw new TimeoutException("The presenter's background work did not come back.");
+            }
+            _host.StepFrame();
+            Thread.Sleep(1);
+        }
+        _host.StepFrame();
+    }
 
     public FakeUserData User { get; }
 
@@ -219,6 +268,11 @@ internal sealed class PresenterRig : IDisposable
         Presenter.DetachView();
         _host.Dispose();
     }
+}
+
+internal sealed class MemoryDailyProgress : Tintvale.Game.Progress.IDailyProgress
+{
+    public Tintvale.Game.Progress.DailyStreak Streak { get; set; } = Tintvale.Game.Progress.DailyStreak.None;
 }
 
 /// <summary>An ads gateway whose rewarded videos the test finishes by hand; records what was asked of it.</summary>

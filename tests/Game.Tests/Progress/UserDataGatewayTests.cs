@@ -47,6 +47,24 @@ public sealed class UserDataGatewayTests : IDisposable
         Assert.Empty(_events);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, MaxLastCompletedLevelIndex)]
+    [InlineData(int.MaxValue - 1, MaxLastCompletedLevelIndex)]
+    [InlineData(MaxLastCompletedLevelIndex + 1, MaxLastCompletedLevelIndex)]
+    [InlineData(int.MinValue, -1)]
+    [InlineData(-7, -1)]
+    [InlineData(41, 41)]
+    public void A_stored_level_index_out_of_range_is_read_as_one_the_game_can_show_and_play_on_from(int stored, int expected)
+    {
+        _store.SetInt(PrefsKeys.LastCompletedLevelIndex, stored);
+        Assert.Equal(expected, _gateway.LastCompletedLevelIndex);
+
+        var model = new Game.Puzzle.GameModel(new Tests.Puzzle.FakeGameData("r1 | -"), _gateway);
+        model.StartGame();
+        Assert.Equal(expected + 1, model.GetLevel().Index);
+        Assert.True(model.SkipLevel().Level.Index + 2 > 0, "the level after it would be numbered negative");
+    }
+
     [Fact]
     public void Values_live_under_their_keys_and_any_instance_sees_them_at_once()
     {

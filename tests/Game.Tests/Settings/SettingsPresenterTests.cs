@@ -30,7 +30,7 @@ public sealed class SettingsPresenterTests : IDisposable
 
         _presenter.OnCreateView();
 
-        Assert.Equal([$"vibration {vibration}", $"sound {sound}"], _view.Calls);
+        Assert.Equal([$"vibration {vibration}", $"sound {sound}", "symbols False", "statistics 0"], _view.Calls);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public sealed class SettingsPresenterTests : IDisposable
         // The toast's text comes from the string table, which needs a runtime.
         using var host = Headless.NewHost();
         var window = new Tintvale.Platform.Runtime.HeadlessWindow();
-        var presenter = new SettingsPresenter(_switches, _switches, _data.Gateway, _ads, window);
+        var presenter = new SettingsPresenter(_switches, _switches, _data.Gateway, _ads, window: window);
         presenter.AttachView(_view);
 
         presenter.OnMusicButtonClick();
@@ -166,6 +166,10 @@ public sealed class SettingsPresenterTests : IDisposable
         public void SetVibrationEnabled(bool vibrationEnabled) => Calls.Add($"vibration {vibrationEnabled}");
 
         public void SetSoundsEnabled(bool soundsEnabled) => Calls.Add($"sound {soundsEnabled}");
+
+        public void SetColorSymbolsEnabled(bool enabled) => Calls.Add($"symbols {enabled}");
+
+        public void SetStatistics(StatisticsSummary statistics) => Calls.Add($"statistics {statistics.LevelsCompleted}");
 
         public void OpenShop(ShopPage startPage) => Calls.Add($"shop {startPage}");
 

@@ -25,7 +25,7 @@ public sealed class GameSoakTests(ITestOutputHelper output)
         output.WriteLine(report.ToString());
 
         Assert.True(report.BoardChecks > Actions / 4, report.ToString());
-        Assert.True(report.LevelsCompleted >= Actions / 400, report.ToString());
+        Assert.True(report.BoardsCompleted >= Actions / 400, report.ToString());
         Assert.True(report.AdsOpened > 0 && report.DialogsOpened > 0, report.ToString());
         if (report.Memory.Count >= 2)
         {

@@ -28,6 +28,9 @@ public sealed class BottleView : View
     public const float StreamNodeWidth = 100f;
     public const float StreamWidthFactor = 0.7f;
     private const float GlowFadeSpeed = 9f;
+    private const float HintGlowLow = 0.55f;
+    private const float HintPulseSpeed = 6f;
+
 
     /// <summary>Glow of a bottle under the pointer: a hint of the selection's.</summary>
     public const float HoverGlow = 0.35f;
@@ -65,6 +68,7 @@ public sealed class BottleView : View
 
     private RoutineHandle? _movement;
     private float _glowAlpha;
+    private bool _isHinted;
 
     public Action<BottleView>? OnBottleClickListener { get; set; }
 
@@ -104,6 +108,7 @@ public sealed class BottleView : View
     public RectNode WaterContainer => _waterContainer ?? throw NotBuilt();
 
     public RectNode ContentTransform => _contentTransform ?? throw NotBuilt();
+
 
     public RectNode? WaterReferenceTransform => _waterReferenceTransform;
 
@@ -361,6 +366,13 @@ public sealed class BottleView : View
         _canvas.SortingOrder = order;
     }
 
+    /// <summary>The solver's hint pours from this bottle: its glow pulses until the hint is cleared.</summary>
+    public bool IsHinted
+    {
+        get => _isHinted;
+        set => _isHinted = value;
+    }
+
     public void SetHiddenIndicatorEnabled(bool enabled)
     {
         foreach (var view in _watersViews)
@@ -555,7 +567,7 @@ public sealed class BottleView : View
     {
         if (_glassTransform is not null && _waterContainer is not null)
         {
-            _bands.Draw(_glassTransform, _waterContainer, _waterReferenceTransform, _watersViews, _bottleId);
+            _bands.Draw(_glassTransform, _waterContainer, _waterReferenceTransform, _watersViews, _bottleId, _waterSectionSize);
         }
     }
 
@@ -565,7 +577,9 @@ public sealed class BottleView : View
         {
             return;
         }
-        var target = _state == BottleViewState.Selected ? 1f : IsHovered && _state == BottleViewState.None ? HoverGlow : 0f;
+        var target = _state == BottleViewState.Selected ? 1f
+            : _isHinted ? HintGlowLow + ((1f - HintGlowLow) * 0.5f * (1f + MathF.Sin(Time.UnscaledTime * HintPulseSpeed)))
+            : IsHovered && _state == BottleViewState.None ? HoverGlow : 0f;
         var k = 1f - MathF.Exp(-GlowFadeSpeed * Time.DeltaTime);
         _glowAlpha += (target - _glowAlpha) * k;
         if (MathF.Abs(target - _glowAlpha) < 0.01f)

@@ -36,6 +36,13 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
 
     public Action<GameBoardView, BottleView>? OnBoardBottleClickListener { get; set; }
 
+    /// <summary>Shows the solver's hint (see <see cref="Layouts.BoardLayout"/>); cleared when a pour starts or the board is rebuilt.</summary>
+    public SolverHintMarker? HintMarker { get; internal set; }
+
+    public void ShowSolverHint(int fromBottleId, int toBottleId) => HintMarker?.Show(fromBottleId, toBottleId);
+
+    public void ClearSolverHint() => HintMarker?.Clear();
+
     public Action<GameBoardView, BottleView>? OnBoardBottleStateListener { get; set; }
 
     /// <summary>Where bottles come from when no style references are set up (tests, the demo scene).</summary>
@@ -94,6 +101,7 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
     public void BeginRebuild()
     {
         _isRebuilding = true;
+        ClearSolverHint();
         foreach (var view in _bottlesViews)
         {
             if (view.GetState() == BottleViewState.Selected)
@@ -106,6 +114,7 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
     public void SetBottles(List<Bottle> bottles)
     {
         ArgumentNullException.ThrowIfNull(bottles);
+        ClearSolverHint();
         Clear();
         _isRebuilding = false;
         var template = CurrentTemplate();
@@ -328,6 +337,7 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
         {
             throw new InvalidOperationException();
         }
+        ClearSolverHint();
         var pouringIn = FindBottleView(pourWaterResult.ToBottle.Id)!;
         var pouringOut = FindBottleView(pourWaterResult.FromBottle.Id)!;
         // Checked before anything moves, so a mismatched result cannot leave bottles stuck half-way.
@@ -402,7 +412,8 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
         }
         return BottleTemplateSource?.Invoke()
             ?? BottleTemplates.Find(BottleTemplates.DefaultStyleId)
-            ?? throw new InvalidOperationException($"No bottle template: \"Bottles/{BottleTemplates.DefaultStyleId}\" is missing.");
+            ?? throw new Platform.Content.ResourceNotFoundException($"Bottles/{BottleTemplates.DefaultStyleId}",
+                $"No bottle template: \"Bottles/{BottleTemplates.DefaultStyleId}\" is missing or damaged.");
     }
 
     private static WaterView CreateWaterView(BottleView bottle, Water water, float volume)

@@ -19,6 +19,10 @@ internal sealed class WaterBands
     private const float WaveAmplitudeShare = 0.32f;
     private const float RippleSpeed = 4.2f;
 
+    // The colour symbol: a share of one unit's height in the upright glass, and at most this share of the glass width.
+    private const float SymbolUnitShare = 0.7f;
+    private const float SymbolWidthShare = 0.62f;
+
     private readonly Vector2[] _interior;
     private readonly float _interiorHalfWidth;
     // Per-frame scratch for the geometry.
@@ -50,7 +54,8 @@ internal sealed class WaterBands
 
     /// <summary>Turns the layers' upright height ranges into level bands in the glass as it stands now.</summary>
     /// <param name="seed">Shifts the ripple's phase, so bottles side by side do not ripple in step.</param>
-    public void Draw(RectNode glass, RectNode container, RectNode? reference, IReadOnlyList<WaterView> layers, int seed)
+    /// <param name="unitShare">One unit of water as a share of the container's height (1 / capacity).</param>
+    public void Draw(RectNode glass, RectNode container, RectNode? reference, IReadOnlyList<WaterView> layers, int seed, float unitShare)
     {
         if (_interior.Length < 3)
         {
@@ -69,6 +74,7 @@ internal sealed class WaterBands
         var (glassLow, _) = WaterGeometry.HeightRange(_tiltedWorld);
         SurfaceWorldHeight = glassLow;
         var phase = Time.GameTime * RippleSpeed;
+        var symbolSize = MathF.Min(containerHeight * unitShare * SymbolUnitShare, 2f * _interiorHalfWidth * SymbolWidthShare) * scale;
         for (var k = 0; k < layers.Count; k++)
         {
             var view = layers[k];
@@ -92,7 +98,7 @@ internal sealed class WaterBands
                 ? WaterGeometry.Columns(_tiltedWorld, low, high, ColumnStep * scale, wave, _columnScratch)
                 : 0;
             view.SetDrawing(_columnScratch.AsSpan(0, count), origin, axis, _interiorHalfWidth * scale, scale);
-            PlaceIndicator(view, count);
+            PlaceIndicator(view, count, symbolSize);
         }
     }
 
@@ -103,12 +109,13 @@ internal sealed class WaterBands
         return referenceY + container.AnchoredPosition.Y - container.Pivot.Y * container.Size.Y;
     }
 
-    // The "?" of a hidden layer sits at the middle of its drawn band.
-    private static void PlaceIndicator(WaterView view, int count)
+    // The "?" of a hidden layer and the colour symbol sit at the middle of the drawn band (its area's centroid).
+    private static void PlaceIndicator(WaterView view, int count, float symbolSize)
     {
         var mark = view.HiddenIndicator;
-        if (mark == null || count < 2)
+        if (count < 2)
         {
+            view.SetSymbolPlacement(Vector2.Zero, 0f);
             return;
         }
         var columns = view.Columns;
@@ -122,9 +129,15 @@ internal sealed class WaterBands
         }
         if (sumH <= 0f)
         {
+            view.SetSymbolPlacement(Vector2.Zero, 0f);
             return;
         }
-        mark.Node.WorldPosition = new Vector2(sumX / sumH, sumY / sumH);
-        mark.Node.WorldRotation = 0f;
+        var centre = new Vector2(sumX / sumH, sumY / sumH);
+        view.SetSymbolPlacement(centre, symbolSize);
+        if (mark != null)
+        {
+            mark.Node.WorldPosition = centre;
+            mark.Node.WorldRotation = 0f;
+        }
     }
 }

@@ -8,6 +8,7 @@ using Tintvale.Platform.Maths;
 using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Scheduling;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Board;
@@ -37,6 +38,8 @@ public sealed class WaterView : View
     private float _minWaveProgress;
     private Vector2 _waveSize;
     private Color _visibleWaterColor = Color.White;
+    private float _revealed = 1f;
+    private WaterSymbolGraphic? _symbol;
 
     private AnimationsHandler? _animationsHandler;
     private Graphic? _idle;
@@ -56,6 +59,14 @@ public sealed class WaterView : View
     private Vector2 _shadeOrigin;
     private Vector2 _shadeAxis = Vector2.UnitX;
     private float _shadeHalfWidth = 1f;
+
+    /// <summary>The colour symbol's graphic (see <see cref="Layouts.BottleLayout"/>); without one no symbol is drawn.</summary>
+    internal void BindSymbol(WaterSymbolGraphic symbol)
+    {
+        _symbol = symbol;
+        symbol.Owner = this;
+        UpdateSymbol();
+    }
 
     /// <summary>The parts a designer sets up; see <see cref="Layouts.BottleLayout"/>.</summary>
     internal void Bind(Graphic idle, Graphic wave, RectNode waveTransform, Image hiddenIndicator, CanvasGroup hiddenIndicatorCanvasGroup,
@@ -119,6 +130,17 @@ public sealed class WaterView : View
 
     internal float DrawScale { get; private set; } = 1f;
 
+    public WaterSymbolGraphic? Symbol => _symbol;
+
+    /// <summary>Centre of the symbol in world space, as the bottle placed it in the last frame.</summary>
+    public Vector2 SymbolCentre { get; private set; }
+
+    /// <summary>Side of the symbol's square in world units (0: none).</summary>
+    public float SymbolSize { get; private set; }
+
+    /// <summary>The symbol shows: the switch is on and the layer's colour is not hidden (it fades in as it is revealed).</summary>
+    public bool IsSymbolShown => _revealed > 0f && SymbolSize > 0f && Settings.ColorSymbolsSetting.Enabled;
+
     public void Initialize()
     {
         if (_animationsHandler == null)
@@ -143,6 +165,7 @@ public sealed class WaterView : View
         _colorId = colorId;
         var c = WaterColorPalette.GetActiveInstance().GetColor(colorId);
         _visibleWaterColor = new Color(c.R, c.G, c.B, c.A);
+        UpdateSymbol();
     }
 
     public void SetHidden(bool isHidden, bool animate)
@@ -281,6 +304,12 @@ public sealed class WaterView : View
 
     internal void ClearDrawing() => ColumnCount = 0;
 
+    internal void SetSymbolPlacement(Vector2 centre, float size)
+    {
+        SymbolCentre = centre;
+        SymbolSize = size;
+    }
+
     /// <summary>Position across the glass, −1 at one wall, 1 at the other.</summary>
     internal float AcrossGlass(Vector2 world) =>
         Math.Clamp(Vector2.Dot(world - _shadeOrigin, _shadeAxis) / _shadeHalfWidth, -1f, 1f);
@@ -298,6 +327,9 @@ public sealed class WaterView : View
 
     private void ApplyColors(Color water, Color indicator)
     {
+        // The symbol tells the colour, so it shows exactly as much as the "?" mark has faded.
+        _revealed = _hiddenIndicatorColor.A > 0f ? Math.Clamp(1f - (indicator.A / _hiddenIndicatorColor.A), 0f, 1f) : (_isHidden ? 0f : 1f);
+        UpdateSymbolTint();
         if (_idle != null)
         {
             _idle.Color = water;
@@ -309,6 +341,25 @@ public sealed class WaterView : View
         if (_hiddenIndicator != null)
         {
             _hiddenIndicator.Color = indicator;
+        }
+    }
+
+    private void UpdateSymbol()
+    {
+        if (_symbol == null)
+        {
+            return;
+        }
+        _symbol.Sprite = ColorSymbols.LoadSprite(_colorId);
+        UpdateSymbolTint();
+    }
+
+    private void UpdateSymbolTint()
+    {
+        if (_symbol != null)
+        {
+            var tone = ColorSymbols.ToneFor(_visibleWaterColor);
+            _symbol.Color = tone.WithAlpha(tone.A * _revealed);
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tintvale.Game.Board;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Timing;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;
@@ -37,6 +39,8 @@ public static class BoardLayout
 
     public const string BoardName = "Board";
     public const string PoolName = "WaterViewPool";
+    public static readonly Vector2 HintArrowSize = new(96f, 96f);
+    public static readonly Color HintArrowColor = Color.FromHex("#FFD94AF2");
 
     /// <summary>Builds the board under <paramref name="parent"/>, centred at <paramref name="position"/>; call
     /// <see cref="GameBoardView.Initialize"/> before use.</summary>
@@ -62,6 +66,12 @@ public static class BoardLayout
         }
         var view = board.AddComponent<GameBoardView>();
         view.Bind(rows, Spacing, RowPitch);
+        // Last child, so the arrow draws over the bottles.
+        var arrow = UiKit.Picture("SolverHintArrow", board, "Sprites/Icons/Arrow", Vector2.Zero, HintArrowSize);
+        arrow.Color = HintArrowColor;
+        var marker = board.AddComponent<SolverHintMarker>();
+        marker.Bind(view, arrow);
+        view.HintMarker = marker;
         board.AddComponent<OrientedPlacement>(p =>
         {
             p.Portrait = NodePlacement.At(new Vector2(0.5f, 0.5f), position, new Vector2(BoardWidth, BoardHeight), BoardScale);

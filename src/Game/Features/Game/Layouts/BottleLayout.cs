@@ -198,6 +198,8 @@ public static class BottleLayout
         wave.Node.SizeDelta = Vector2.Zero;
         var surface = wave.AddComponent<WaterSurfaceGraphic>();
 
+        var symbol = new SceneObject("Symbol", root).AddComponent<WaterSymbolGraphic>();
+
         var mark = new SceneObject("HiddenIndicator", root);
         mark.Node.SizeDelta = new Vector2(HiddenMarkSize, HiddenMarkSize);
         var group = mark.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
@@ -209,6 +211,7 @@ public static class BottleLayout
             i.Color = new Color(1f, 1f, 1f, 0f);
         });
         view.Bind(body, surface, wave.Node, image, group, HiddenWaterColor, HiddenIndicatorColor, MaxWaveSize);
+        view.BindSymbol(symbol);
         root.SetActive(true);
         return root;
     }

@@ -8,11 +8,13 @@ using Tintvale.Platform.UI;
 namespace Tintvale.Game.Layouts;
 
 /// <summary>The row of round buttons under the board: undo (with its counter, and the "+5" and video markers once the
-/// hints are used up), add bottle (always a video), restart and the menu.</summary>
+/// hints are used up), add bottle (always a video), the solver hint (its free count, then a video), restart and the
+/// menu.</summary>
 public static class ControlsLayout
 {
-    public const float RowY = 150f;
-    public const float ButtonPitch = 232f;
+    /// <summary>Centre of the row above the bottom edge: clear of the 160-unit banner ad that shows from the third level.</summary>
+    public const float RowY = 272f;
+    public const float ButtonPitch = 204f;
     public static readonly Vector2 ButtonSize = new(184f, 192f);
     public const float PressedScale = 0.92f;
     public static readonly Vector2 BadgeSize = new(78f, 78f);
@@ -21,17 +23,17 @@ public static class ControlsLayout
     public const float BadgeTextSize = 42f;
 
     public sealed record Parts(GameButtonView Undo, Text UndoRemains, Text UndoDefaultCount, GameButtonView AddBottle, Button Restart,
-        ButtonView Menu);
+        ButtonView Menu, GameButtonView SolverHint, Text SolverHintsRemains);
 
     public static Parts Build(SceneObject parent)
     {
         var row = new SceneObject("Controls", parent);
         row.Node.AnchorMin = new Vector2(0.5f, 0f);
         row.Node.AnchorMax = new Vector2(0.5f, 0f);
-        row.Node.SizeDelta = new Vector2(4 * ButtonPitch, ButtonSize.Y);
+        row.Node.SizeDelta = new Vector2(5 * ButtonPitch, ButtonSize.Y);
         row.Node.AnchoredPosition = new Vector2(0f, RowY);
 
-        var (undo, undoObj) = GameButton(row, "UndoButton", "Sprites/Buttons/Undo", -1.5f);
+        var (undo, undoObj) = GameButton(row, "UndoButton", "Sprites/Buttons/Undo", -2f);
         var counter = UiKit.Picture("Counter", undoObj, "Sprites/UI/Badge", new Vector2(62f, 64f), BadgeSize);
         var remains = UiKit.Label("Count", counter.SceneObject, "5", BadgeTextSize, new Vector2(0f, 2f), BadgeSize, UiKit.TextLight);
         var undoAd = UiKit.Node("AdMarker", undoObj, Vector2.Zero, ButtonSize);
@@ -41,16 +43,24 @@ public static class ControlsLayout
         undo.AdIndicator = undoAd;
         undoAd.SetActive(false);
 
-        var (addBottle, addObj) = GameButton(row, "AddBottleButton", "Sprites/Buttons/AddBottle", -0.5f);
+        var (addBottle, addObj) = GameButton(row, "AddBottleButton", "Sprites/Buttons/AddBottle", -1f);
         var addAd = UiKit.Node("AdMarker", addObj, Vector2.Zero, ButtonSize);
         UiKit.Picture("Video", addAd, "Sprites/UI/AdBadge", new Vector2(54f, 72f), AdBadgeSize);
         addBottle.AdIndicator = addAd;
 
-        var restartObj = UiKit.Node("RestartButton", row, new Vector2(0.5f * ButtonPitch, 0f), ButtonSize);
+        var (hint, hintObj) = GameButton(row, "SolverHintButton", "Sprites/Buttons/Hint", 0f);
+        var hintCounter = UiKit.Picture("Counter", hintObj, "Sprites/UI/Badge", new Vector2(62f, 64f), BadgeSize);
+        var hintRemains = UiKit.Label("Count", hintCounter.SceneObject, "3", BadgeTextSize, new Vector2(0f, 2f), BadgeSize, UiKit.TextLight);
+        var hintAd = UiKit.Node("AdMarker", hintObj, Vector2.Zero, ButtonSize);
+        UiKit.Picture("Video", hintAd, "Sprites/UI/AdBadge", new Vector2(54f, 72f), AdBadgeSize);
+        hint.AdIndicator = hintAd;
+        hintAd.SetActive(false);
+
+        var restartObj = UiKit.Node("RestartButton", row, new Vector2(1f * ButtonPitch, 0f), ButtonSize);
         UiKit.Picture(restartObj, "Sprites/Buttons/Restart", raycast: true);
         var restart = restartObj.AddComponent<Button>(b => b.PressedScale = PressedScale);
 
-        var menuObj = UiKit.Node("MenuButton", row, new Vector2(1.5f * ButtonPitch, 0f), ButtonSize);
+        var menuObj = UiKit.Node("MenuButton", row, new Vector2(2f * ButtonPitch, 0f), ButtonSize);
         UiKit.Picture(menuObj, "Sprites/Buttons/Settings", raycast: true);
         var menuGroup = UiKit.Group(menuObj);
         var menuButton = menuObj.AddComponent<Button>(b => b.PressedScale = PressedScale);
@@ -60,7 +70,7 @@ public static class ControlsLayout
             v.Canvas = menuGroup;
         });
 
-        return new Parts(undo, remains, defaultCount, addBottle, restart, menu);
+        return new Parts(undo, remains, defaultCount, addBottle, restart, menu, hint, hintRemains);
     }
 
     private static (GameButtonView View, SceneObject Obj) GameButton(SceneObject row, string name, string sprite, float slot)

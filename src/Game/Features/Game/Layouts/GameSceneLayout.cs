@@ -89,6 +89,10 @@ public static class GameSceneLayout
             s.UndoButton = controls.Undo;
             s.AddBottleButton = controls.AddBottle;
             s.MenuButton = controls.Menu;
+            s.SolverHintButton = controls.SolverHint;
+            s.SolverHintsRemainsText = controls.SolverHintsRemains;
+            s.DailyButton = header.Daily;
+            s.DailyStreakText = header.DailyStreak;
             s.RestartLevelButton = controls.Restart;
             s.ConfettiOnLevelComplete = confetti.Pops;
             s.ConfettiOnLevelCompleteEx = confetti.Cannons;

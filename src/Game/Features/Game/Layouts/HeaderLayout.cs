@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintvale.Game.Screen;
+using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Maths;
 using Tintvale.Platform.SceneGraph;
@@ -7,7 +8,8 @@ using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Layouts;
 
-/// <summary>The header strip: the level in a pill on the left, the coin balance with its coin on the right.</summary>
+/// <summary>The header strip: the level in a pill on the left, the daily puzzle's calendar button (with the streak) in the
+/// middle, the coin balance with its coin on the right.</summary>
 public static class HeaderLayout
 {
     public const float BarHeight = 230f;
@@ -16,11 +18,17 @@ public static class HeaderLayout
     public static readonly Vector2 PillSize = new(380f, 112f);
     public const float CoinSize = 124f;
     public const float TextSize = 56f;
+    public static readonly Vector2 CalendarSize = new(116f, 121f);
 
     /// <summary>In landscape the pills move out to the corners, leaving the middle of the top to the dialogs.</summary>
     public const float LandscapeCornerInset = 70f;
 
-    public sealed record Parts(GameHeaderView View, Text LevelText, Text BalanceText, RectNode BalanceIcon);
+    // Between the level pill and the coin, which overhangs the balance pill on the left.
+    public const float CalendarX = -22f;
+    public static readonly Vector2 StreakBadgeSize = new(66f, 66f);
+    public const float StreakTextSize = 34f;
+
+    public sealed record Parts(GameHeaderView View, Text LevelText, Text BalanceText, RectNode BalanceIcon, ButtonView Daily, Text DailyStreak);
 
     public static Parts Build(SceneObject parent)
     {
@@ -46,8 +54,21 @@ public static class HeaderLayout
         var balanceText = UiKit.Label("BalanceText", balance.SceneObject, "0", TextSize, new Vector2(36f, 0f),
             new Vector2(PillSize.X - 120f, PillSize.Y), UiKit.TextLight, shadow: UiKit.TextShadow);
 
+        var calendar = UiKit.Node("DailyButton", header, new Vector2(CalendarX, PillY), CalendarSize, anchor: new Vector2(0.5f, 1f));
+        UiKit.Picture(calendar, "Sprites/Buttons/Calendar", raycast: true);
+        var calendarGroup = UiKit.Group(calendar);
+        var calendarButton = calendar.AddComponent<Button>(b => b.PressedScale = ControlsLayout.PressedScale);
+        var daily = calendar.AddComponent<ButtonView>(v =>
+        {
+            v.Button = calendarButton;
+            v.Canvas = calendarGroup;
+        });
+        var badge = UiKit.Picture("Streak", calendar, "Sprites/UI/Badge", new Vector2(44f, 44f), StreakBadgeSize);
+        var streak = UiKit.Label("Count", badge.SceneObject, "0", StreakTextSize, new Vector2(0f, 2f), StreakBadgeSize, UiKit.TextLight);
+        badge.SceneObject.SetActive(false);
+
         var view = header.AddComponent<GameHeaderView>(v => v.Canvas = group);
-        return new Parts(view, levelText, balanceText, coin.Node);
+        return new Parts(view, levelText, balanceText, coin.Node, daily, streak);
     }
 
     private static Image Pill(string name, SceneObject header, float x)

@@ -12,8 +12,8 @@ using Tintvale.Platform.UI;
 namespace Tintvale.Game.Layouts;
 
 /// <summary>
-/// The settings dialog: a title, a row per switch (icon, name and an on/off toggle, the whole row tappable) and the two
-/// ways into the shop.
+/// The settings dialog: a title, a row per switch (icon, name and an on/off toggle, the whole row tappable), the
+/// player's statistics and the two ways into the shop.
 /// </summary>
 public static class SettingsLayout
 {
@@ -23,6 +23,8 @@ public static class SettingsLayout
     public const string TitleText = "Settings";
     public const string SoundText = "Sound";
     public const string VibrationText = "Vibration";
+    public const string SymbolsText = "Colour symbols";
+    public const string StatisticsText = "Statistics";
     public const string ShopText = "Shop";
     public const string BottlesText = "Tubes";
     public const string BackgroundsText = "Themes";
@@ -34,30 +36,35 @@ public static class SettingsLayout
 
     /// <summary>The keys panel's list, one key a line (the string table's KeysList replaces it).</summary>
     public const string KeysListText = "1 .. 9, 0   pick a bottle (Shift: 11 to 20)\nDrag a bottle onto another   pour\nCtrl+Z   undo\n"
-        + "E   extra bottle\nR   restart the level\nS   settings\nP   shop\nEscape   close, or open settings\n- and +   volume\n"
-        + "F11, Alt+Enter   fullscreen";
+        + "E   extra bottle\nH   hint\nD   daily puzzle\nR   restart the level\nS   settings\nP   shop\nEscape   close, or open settings\n"
+        + "- and +   volume\nF11, Alt+Enter   fullscreen";
 
-    public static readonly Vector2 PanelSize = new(880f, 1560f);
+    public static readonly Vector2 PanelSize = new(880f, 1860f);
     public static readonly Vector2 PanelPosition = new(0f, 0f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 665f);
-    public static readonly Vector2 ClosePosition = new(388f, 728f);
+    public static readonly Vector2 TitlePosition = new(0f, 830f);
+    public static readonly Vector2 ClosePosition = new(388f, 862f);
     public static readonly Vector2 RowSize = new(760f, 126f);
-    public const float FirstRowY = 515f;
-    public const float RowPitch = 142f;
+    public const float FirstRowY = 710f;
+    public const float RowPitch = 140f;
     public static readonly Vector2 SoundRowPosition = new(0f, FirstRowY);
     public static readonly Vector2 MusicRowPosition = new(0f, FirstRowY - RowPitch);
     public static readonly Vector2 VibrationRowPosition = new(0f, FirstRowY - (2 * RowPitch));
-    public static readonly Vector2 FullscreenRowPosition = new(0f, FirstRowY - (3 * RowPitch));
-    public static readonly Vector2 AdsRowPosition = new(0f, FirstRowY - (4 * RowPitch));
-    public static readonly Vector2 KeysButtonPosition = new(0f, -180f);
-    public static readonly Vector2 KeysButtonSize = new(340f, 130f);
-    public static readonly Vector2 ShopTitlePosition = new(0f, -320f);
-    public static readonly Vector2 ShopButtonSize = new(340f, 160f);
+    public static readonly Vector2 SymbolsRowPosition = new(0f, FirstRowY - (3 * RowPitch));
+    public static readonly Vector2 FullscreenRowPosition = new(0f, FirstRowY - (4 * RowPitch));
+    public static readonly Vector2 AdsRowPosition = new(0f, FirstRowY - (5 * RowPitch));
+    public static readonly Vector2 KeysButtonPosition = new(0f, -125f);
+    public static readonly Vector2 KeysButtonSize = new(340f, 120f);
+    public static readonly Vector2 StatisticsTitlePosition = new(0f, -235f);
+    public static readonly Vector2 StatisticsPosition = new(0f, -420f);
+    public static readonly Vector2 StatisticsSize = new(760f, 300f);
+    public const float StatisticsTextSize = 38f;
+    public static readonly Vector2 ShopTitlePosition = new(0f, -615f);
+    public static readonly Vector2 ShopButtonSize = new(340f, 150f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -455f;
-    public static readonly Vector2 AboutPosition = new(0f, -640f);
+    public const float ShopButtonsY = -735f;
+    public static readonly Vector2 AboutPosition = new(0f, -880f);
 
     public static readonly Color RowTextColor = UiKit.TextDark;
     public static readonly Color SectionColor = Color.FromHex("#9C7650");
@@ -77,6 +84,18 @@ public static class SettingsLayout
         var music = Toggle("MusicOption", panel, MusicRowPosition, MusicText, "Sprites/Icons/Play", "Sprites/Icons/Play", StringId.SettingsMusic);
         var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, VibrationText, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
+        var symbols = Toggle("ColorSymbolsOption", panel, SymbolsRowPosition,
+            GameText.Get(Engine.Localizations.StringId.ColourSymbols, SymbolsText), "Sprites/Settings/Symbols", "Sprites/Settings/SymbolsOff");
+        symbols.SetOptionEnabled(false);
+
+        UiKit.Label("StatisticsTitle", panel, GameText.Get(Engine.Localizations.StringId.Statistics, StatisticsText), 52f,
+            StatisticsTitlePosition, new Vector2(600f, 80f), SectionColor);
+        var statisticsBox = UiKit.Node("Statistics", panel, StatisticsPosition, StatisticsSize);
+        UiKit.Picture(statisticsBox, "Sprites/UI/DialogInset");
+        var statistics = UiKit.Label("Figures", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
+            StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleLeft);
+        var statisticsValues = UiKit.Label("Values", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
+            StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleRight);
         var fullscreen = Toggle("FullscreenOption", panel, FullscreenRowPosition, FullscreenText, "Sprites/Icons/Plus", "Sprites/Icons/Plus",
             StringId.SettingsFullscreen);
         var ads = Toggle("AdsOption", panel, AdsRowPosition, AdsText, "Sprites/UI/AdBadge", "Sprites/UI/AdBadge", StringId.SettingsAds);
@@ -101,6 +120,9 @@ public static class SettingsLayout
             s.CloseButton = close;
             s.SoundsOption = sound;
             s.VibrationOption = vibration;
+            s.ColorSymbolsOption = symbols;
+            s.StatisticsLabels = statistics;
+            s.StatisticsValues = statisticsValues;
             s.BottleButton = bottles;
             s.BackgroundButton = backgrounds;
             s.MusicOption = music;
@@ -124,7 +146,7 @@ public static class SettingsLayout
         list.Wrap = true;
         list.LineSpacing = 1.35f;
         list.SetLocalizedText(StringId.SettingsKeysList);
-        var back = ButtonLayout.Wide("BackButton", keys, "Sprites/UI/ButtonGreen", "OK", new Vector2(0f, -600f), KeysButtonSize);
+        var back = ButtonLayout.Wide("BackButton", keys, "Sprites/UI/ButtonGreen", "OK", new Vector2(0f, -760f), KeysButtonSize);
         keys.SetActive(false);
         return (keys, back);
     }

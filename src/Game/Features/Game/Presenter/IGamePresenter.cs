@@ -18,6 +18,8 @@ public interface IGamePresenter
 
     void OnAdResultForUndoHints(bool success);
 
+    void OnAdResultForSolverHints(bool success);
+
     /// <summary>The completion sequence and its dialogs are over.</summary>
     void OnLevelComplete();
 
@@ -30,4 +32,10 @@ public interface IGamePresenter
     void OnAddBottleButtonClick();
 
     void OnMenuButtonClick();
+
+    /// <summary>The hint button or key: the next pour of a solution, found off the main loop; taps while it searches are dropped.</summary>
+    void OnSolverHintButtonClick();
+
+    /// <summary>The calendar button: today's puzzle, or back to the player's level from it.</summary>
+    void OnDailyButtonClick();
 }

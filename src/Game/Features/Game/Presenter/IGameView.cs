@@ -15,6 +15,33 @@ public interface IGameView
 
     void SetAddBottleHintsAvailable(bool available);
 
+    /// <summary>Free solver hints left this level; 0 shows the video marker.</summary>
+    void SetSolverHintsCount(int count);
+
+    /// <summary>Shows the pour from one bottle to another on the board until the board changes.</summary>
+    void ShowSolverHint(int fromBottleId, int toBottleId);
+
+    /// <summary>No solution without the extra bottle, but one with it: points at the add-bottle button.</summary>
+    void ShowAddBottleAdvice();
+
+    /// <summary>A hint was asked for but the solver could not decide in its budget.</summary>
+    void ShowNoHint();
+
+    /// <summary>
+    /// Once the pours on the board have settled, and if <paramref name="stillCurrent"/> is still true then, tells the
+    /// player the board cannot be solved and pulses Undo (or Restart).
+    /// </summary>
+    void ShowDeadEnd(bool pulseRestart, Func<bool> stillCurrent);
+
+    /// <summary>Shows a rewarded ad and reports its outcome to <see cref="IGamePresenter.OnAdResultForSolverHints"/>.</summary>
+    void ShowAdForSolverHints();
+
+    /// <summary>The daily puzzle is on the board: its header label in place of the level number.</summary>
+    void StartDaily(Level level, DateOnly date);
+
+    /// <summary>The run of consecutive daily solves, shown on the calendar button (0 hides the number).</summary>
+    void SetDailyStreak(int days);
+
     /// <summary>Raises or lowers the bottle; its view reports the new state at once.</summary>
     void SetBottleSelected(int bottleId, bool selected);
 

@@ -67,11 +67,14 @@ public sealed class UserDataGateway : IUserDataGateway
         set => PlayerPrefsPlus.SetInt(PrefsKeys.TakenGifsCounter, value);
     }
 
+    /// <summary>The highest stored level index read back: the next level is shown as "Level 1000000" at most.</summary>
+    public const int MaxLastCompletedLevelIndex = 999_998;
+
     public int LastCompletedLevelIndex
     {
-        // A damaged value outside the levels' range resumes at the first level, or at the last one the next index
-        // can reach, instead of stopping the game at start-up.
-        get => Math.Clamp(PlayerPrefsPlus.GetInt(PrefsKeys.LastCompletedLevelIndex, -1), -1, int.MaxValue - 1);
+        // A damaged value outside the levels' range resumes at the first level, or at the highest one the header can
+        // show and the level numbering can count on from, instead of stopping the game or wrapping negative.
+        get => Math.Clamp(PlayerPrefsPlus.GetInt(PrefsKeys.LastCompletedLevelIndex, -1), -1, MaxLastCompletedLevelIndex);
         set => PlayerPrefsPlus.SetInt(PrefsKeys.LastCompletedLevelIndex, value);
     }
 

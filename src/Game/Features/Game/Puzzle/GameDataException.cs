@@ -1,7 +1,9 @@
+using Tintvale.Platform.Content;
+
 namespace Tintvale.Game.Puzzle;
 
 /// <summary>Designer data that cannot be used; the message names the resource and, for a level, its index.</summary>
-public sealed class GameDataException : Exception
+public sealed class GameDataException : Exception, IResourceFailure
 {
     public GameDataException(string resourcePath, int? levelIndex, string problem, Exception? inner = null)
         : base(Describe(resourcePath, levelIndex, problem), inner)

@@ -11,6 +11,7 @@ public sealed class GameModel : IGameModel
 {
     public const int DefaultUndoHintsCount = 5;
     public const int DefaultAddBottleHintsCount = 1;
+    public const int DailyReward = 100;
 
     /// <summary>Levels before this one always start afresh.</summary>
     public const int FirstResumableLevel = 1;
@@ -20,9 +21,13 @@ public sealed class GameModel : IGameModel
     private readonly IGameDataGateway _gameDataGateway;
     private readonly IUserDataGateway _userDataGateway;
     private readonly IBoardSaveStore? _boardSaves;
+    private readonly IDailyProgress? _dailyProgress;
+    private readonly Func<DateOnly> _today;
     private readonly List<MutableBottle> _bottles = [];
     private readonly Stack<List<Bottle>> _levelHistory = new();
     private Level? _activeLevel;
+    private DailyPuzzle? _daily;
+    private SuspendedLevel? _suspended;
     private LevelResult? _levelResult;
     private bool _isLevelCompleted;
     private int _undoHintsCount;
@@ -32,27 +37,67 @@ public sealed class GameModel : IGameModel
     private int _lastWaterId = int.MinValue;
     private int _lastBottleId = int.MinValue;
 
+    /// <param name="dailyProgress">Where daily solves are recorded; without it a daily puzzle pays nothing.</param>
+    /// <param name="today">The local calendar date (default: the machine's clock).</param>
     /// <param name="boardSaves">Where the level in progress is kept after every move, so a later start goes on with it;
     /// null keeps nothing.</param>
-    public GameModel(IGameDataGateway gameDataGateway, IUserDataGateway userDataGateway, IBoardSaveStore? boardSaves = null)
+    public GameModel(IGameDataGateway gameDataGateway, IUserDataGateway userDataGateway, IDailyProgress? dailyProgress = null,
+        Func<DateOnly>? today = null, IBoardSaveStore? boardSaves = null)
     {
         ArgumentNullException.ThrowIfNull(gameDataGateway);
         ArgumentNullException.ThrowIfNull(userDataGateway);
         _gameDataGateway = gameDataGateway;
         _userDataGateway = userDataGateway;
+        _dailyProgress = dailyProgress;
         _boardSaves = boardSaves;
+        _today = today ?? (() => DateOnly.FromDateTime(DateTime.Now));
     }
+
+    public DailyPuzzle? ActiveDaily => _daily;
 
     public bool IsResumed { get; private set; }
 
     public void StartGame()
     {
+        _suspended = null;
         SetUpLevel(_userDataGateway.LastCompletedLevelIndex + 1);
-        Resume();
+        ResumeSaved();
+    }
+
+    public void StartDaily(DailyPuzzle puzzle)
+    {
+        ArgumentNullException.ThrowIfNull(puzzle);
+        // The level in play waits for the player's return; a daily opened from another daily keeps the level it left.
+        if (_daily is null)
+        {
+            _suspended = _activeLevel is not null && !_isLevelCompleted ? Suspend() : null;
+        }
+        var index = _userDataGateway.LastCompletedLevelIndex + 1;
+        SetUp(new Level(index, [.. puzzle.Bottles]));
+        _daily = puzzle;
+    }
+
+    public bool ReturnFromDaily()
+    {
+        if (_daily is null)
+        {
+            return false;
+        }
+        var index = _userDataGateway.LastCompletedLevelIndex + 1;
+        if (_suspended is { } suspended && suspended.Level.Index == index)
+        {
+            Resume(suspended);
+        }
+        else
+        {
+            SetUpLevel(index);
+        }
+        _suspended = null;
+        return true;
     }
 
     /// <summary>Goes on with the saved board of this level, when there is one that passes its checks.</summary>
-    private void Resume()
+    private void ResumeSaved()
     {
         if (_boardSaves?.Load() is not { Length: > 0 } json)
         {
@@ -95,7 +140,8 @@ public sealed class GameModel : IGameModel
     /// <summary>Keeps the board as it is now, for a later start; a finished level keeps nothing.</summary>
     private void SaveBoard()
     {
-        if (_boardSaves is null || _activeLevel is null || _isLevelCompleted)
+        // A daily puzzle is not the player's level: it is not kept (the level it left is).
+        if (_boardSaves is null || _activeLevel is null || _isLevelCompleted || _daily is not null)
         {
             return;
         }
@@ -120,6 +166,10 @@ public sealed class GameModel : IGameModel
             return false;
         }
 
+        if (_daily is not null)
+        {
+            return ReturnFromDaily();
+        }
         SetUpLevel(ActiveLevel.Index + 1);
         return true;
     }
@@ -266,14 +316,17 @@ public sealed class GameModel : IGameModel
     private Level ActiveLevel =>
         _activeLevel ?? throw new InvalidOperationException("No level is set up: call StartGame first.");
 
-    private void SetUpLevel(int index)
+    private void SetUpLevel(int index) => SetUp(_gameDataGateway.GetLevel(index));
+
+    private void SetUp(Level level)
     {
         IsResumed = false;
         _bottles.Clear();
         _levelHistory.Clear();
         _lastWaterId = int.MinValue;
         _lastBottleId = int.MinValue;
-        _activeLevel = _gameDataGateway.GetLevel(index);
+        _activeLevel = level;
+        _daily = null;
         _levelResult = null;
         _isLevelCompleted = false;
         _undoHintsCount = DefaultUndoHintsCount;
@@ -284,7 +337,60 @@ public sealed class GameModel : IGameModel
         }
     }
 
-    private LevelResult FinishLevel()
+    /// <summary>What a level in play needs to go on where it stopped.</summary>
+    private sealed record SuspendedLevel(Level Level, List<MutableBottle> Bottles, List<Bottle>[] History, int UndoHints,
+        int AddBottleHints, int LastWaterId, int LastBottleId);
+
+    private SuspendedLevel Suspend() => new(ActiveLevel, [.. _bottles.Select(b => new MutableBottle(b))], [.. _levelHistory],
+        _undoHintsCount, _addBottleHintsCount, _lastWaterId, _lastBottleId);
+
+    private void Resume(SuspendedLevel level)
+    {
+        SetUp(level.Level);
+        _bottles.Clear();
+        _bottles.AddRange(level.Bottles);
+        // The stack enumerated newest first: push back oldest first.
+        for (var i = level.History.Length - 1; i >= 0; i--)
+        {
+            _levelHistory.Push(level.History[i]);
+        }
+        _undoHintsCount = level.UndoHints;
+        _addBottleHintsCount = level.AddBottleHints;
+        _lastWaterId = level.LastWaterId;
+        _lastBottleId = level.LastBottleId;
+    }
+
+    private LevelResult FinishLevel() => _daily is { } daily ? FinishDaily(daily) : FinishLevelOfProgress();
+
+    /// <summary>A daily puzzle pays once, on its own day, and touches neither the level progress nor the gift meter.</summary>
+    private LevelResult FinishDaily(DailyPuzzle daily)
+    {
+        foreach (var bottle in _bottles)
+        {
+            bottle.SetWaterVisible();
+        }
+
+        var bottles = Snapshot();
+        var reward = 0;
+        if (_dailyProgress is { } progress && daily.Date == _today() && !progress.Streak.IsSolved(daily.Date))
+        {
+            progress.Streak = progress.Streak.Solve(daily.Date);
+            reward = DailyReward;
+        }
+
+        var balance = (int)Math.Clamp((long)_userDataGateway.Balance + reward, int.MinValue, int.MaxValue);
+        if (reward > 0)
+        {
+            _userDataGateway.Balance = balance;
+        }
+
+        var meter = Math.Clamp(_userDataGateway.GiftFillPercent, 0, GiftMeterFull);
+        _isLevelCompleted = true;
+        _levelResult = new LevelResult(ActiveLevel, bottles, reward, 0, balance, meter, false, false);
+        return _levelResult;
+    }
+
+    private LevelResult FinishLevelOfProgress()
     {
         var level = ActiveLevel;
         var balanceReward = _gameDataGateway.GetLevelBalanceReward(level.Index);

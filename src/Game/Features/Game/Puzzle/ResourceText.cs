@@ -1,3 +1,5 @@
+using Tintvale.Platform.Content;
+
 namespace Tintvale.Game.Puzzle;
 
 /// <summary>Reads a packaged text resource by its logical path ("Levels Data"); null when there is none.</summary>
@@ -37,19 +39,23 @@ public sealed class FileResourceText : IResourceUtf8
 
     public string? ReadText(string path)
     {
-        var file = Resolve(path);
-        return File.Exists(file) ? File.ReadAllText(file) : null;
+        var bytes = ReadFile(path);
+        if (bytes is null)
+        {
+            return null;
+        }
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     public ReadOnlyMemory<byte>? ReadUtf8(string path)
     {
-        var file = Resolve(path);
-        if (!File.Exists(file))
+        if (ReadFile(path) is not { } bytes)
         {
             return null;
         }
 
-        ReadOnlyMemory<byte> body = File.ReadAllBytes(file);
+        ReadOnlyMemory<byte> body = bytes;
         if (body.Span.StartsWith(Utf8Bom))
         {
             body = body[Utf8Bom.Length..];
@@ -69,6 +75,19 @@ public sealed class FileResourceText : IResourceUtf8
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    // Only a regular file inside the root, under the data cap: a FIFO or device in its place is a bad file.
+    private byte[]? ReadFile(string path)
+    {
+        try
+        {
+            return GuardedFile.ReadAllBytes(Resolve(path), Root, GuardedFile.Caps.Data);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+    }
 
     private string Resolve(string path)
     {

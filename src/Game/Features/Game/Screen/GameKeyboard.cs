@@ -11,9 +11,10 @@ namespace Tintvale.Game.Screen;
 
 /// <summary>
 /// The desktop's keys and mouse on the game screen: number keys pick bottles in board order (Shift adds ten) and make
-/// every bottle show its key until the mouse is used; Ctrl+Z presses undo, E the extra bottle, R restart, S settings
-/// and P the shop, each only while a tap could do the same; - and + (or [ and ]) turn the volume down and up. A bottle dragged onto another pours into it, and the
-/// bottle under the pointer glows faintly. Escape is the scene's back key, not handled here.
+/// every bottle show its key until the mouse is used; Ctrl+Z presses undo, E the extra bottle, H the solver hint, D the
+/// daily puzzle, R restart, S settings and P the shop, each only while a tap could do the same; - and + (or [ and ])
+/// turn the volume down and up. A bottle dragged onto another pours into it, and the bottle under the pointer glows
+/// faintly. Escape is the scene's back key, not handled here.
 /// </summary>
 public sealed class GameKeyboard : Component
 {
@@ -55,6 +56,15 @@ public sealed class GameKeyboard : Component
         if (ctrl && Input.GetKeyDown(Key.Z))
         {
             Press(scene, scene.UndoButton);
+        }
+        if (!ctrl && Input.GetKeyDown(Key.H))
+        {
+            Press(scene, scene.SolverHintButton);
+        }
+        // The calendar lives in the header, which the first level hides.
+        if (!ctrl && Input.GetKeyDown(Key.D) && scene.GameHeaderView is { IsVisible: true })
+        {
+            Press(scene, scene.DailyButton);
         }
         if (!ctrl && Input.GetKeyDown(Key.E))
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tintvale.Engine;
 using Tintvale.Engine.Animations;
 using Tintvale.Engine.Extentions;
@@ -22,6 +23,7 @@ using Tintvale.Game.Styles;
 using Tintvale.Game.Tutorial;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.Scheduling;
 using Tintvale.Platform.Timing;
@@ -33,7 +35,8 @@ namespace Tintvale.Game.Screen;
 /// <summary>
 /// The game screen. It builds the gateways, the model, the start-up sequence and the presenter when it is created,
 /// binds its widgets before the first frame, and carries out what the presenter asks: the board, the level number,
-/// balance and hint counters, the restart sequence and its fades, and the ads. The level-complete sequence, the dialogs
+/// balance and hint counters, the restart sequence and its fades, the solver's hint and dead-end notice, the daily
+/// puzzle's header, and the ads. The level-complete sequence, the dialogs
 /// (<see cref="InGameDialogs"/>) and the desktop keys (<see cref="GameKeyboard"/>) have homes of their own; the back
 /// key goes to the dialog on top, or opens settings when none is open.
 /// </summary>
@@ -50,6 +53,13 @@ public sealed class GameScene : SceneController, IGameView
     public const float ConfettiBudgetWithReward = 20f;
     public const float ConfettiMinPause = 0.5f;
     public const float ConfettiMaxPause = 1.5f;
+    public const float PulseDuration = 0.45f;
+    public const int PulseCount = 3;
+    public const float PulseScale = 1.18f;
+    public const string DailyDateFormat = "d MMM";
+
+    // Time played is stored in whole seconds, at most this often (and when the screen loses focus or closes).
+    private const float PlayTimeFlushSeconds = 15f;
 
     private IGamePresenter? _gamePresenter;
     private IGameModel? _gameModel;
@@ -59,6 +69,10 @@ public sealed class GameScene : SceneController, IGameView
     private List<IDisposable> _interstitials = [];
     private List<Bottle> _boardBottles = [];
     private bool _isRestarting;
+    private RoutineHandle? _deadEndNotice;
+    private RoutineHandle? _pulse;
+    private readonly PlayStatistics _statistics = new();
+    private float _unsavedPlaySeconds;
 
     // ---- designer-set references (the scene layout sets them) ------------------------------------------------------
 
@@ -83,6 +97,15 @@ public sealed class GameScene : SceneController, IGameView
     public GameButtonView? AddBottleButton { get; set; }
 
     public ButtonView? MenuButton { get; set; }
+
+    public GameButtonView? SolverHintButton { get; set; }
+
+    public Text? SolverHintsRemainsText { get; set; }
+
+    /// <summary>The calendar button in the header: today's puzzle, and back.</summary>
+    public ButtonView? DailyButton { get; set; }
+
+    public Text? DailyStreakText { get; set; }
 
     public Button? RestartLevelButton { get; set; }
 
@@ -154,7 +177,7 @@ public sealed class GameScene : SceneController, IGameView
         var app = App ?? throw new InvalidOperationException($"{nameof(GameScene)} needs the game application: load it through the launcher.");
         var gameDataGateway = new GameDataGateway();
         var userDataGateway = new UserDataGateway();
-        var gameModel = new GameModel(gameDataGateway, userDataGateway, new BoardSaveStore());
+        var gameModel = new GameModel(gameDataGateway, userDataGateway, new DailyProgress(), boardSaves: new BoardSaveStore());
         _gameModel = gameModel;
         var initialization = new AppInitializationModel(app.GetAdsGateway(), app.GetInsightsService(),
             [app.GetAttributionService(), app.GetSocialService()]);
@@ -197,6 +220,14 @@ public sealed class GameScene : SceneController, IGameView
         {
             MenuButton.OnClickListener = _ => presenter.OnMenuButtonClick();
         }
+        if (SolverHintButton != null)
+        {
+            SolverHintButton.OnClickListener = _ => presenter.OnSolverHintButtonClick();
+        }
+        if (DailyButton != null)
+        {
+            DailyButton.OnClickListener = _ => presenter.OnDailyButtonClick();
+        }
         if (RestartLevelButton != null)
         {
             RestartLevelButton.OnClick += presenter.OnRestartLevelButtonClick;
@@ -215,10 +246,40 @@ public sealed class GameScene : SceneController, IGameView
         {
             PauseVeil.Show();
         }
+        if (!focus)
+        {
+            SavePlayTime();
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // Time scale 0 means the window has no focus or a video plays: that is not play time.
+        if (Time.TimeScale > 0f)
+        {
+            _unsavedPlaySeconds += Time.UnscaledDeltaTime;
+            if (_unsavedPlaySeconds >= PlayTimeFlushSeconds)
+            {
+                SavePlayTime();
+            }
+        }
+    }
+
+    private void SavePlayTime()
+    {
+        var whole = (long)_unsavedPlaySeconds;
+        if (whole <= 0)
+        {
+            return;
+        }
+        _statistics.AddSecondsPlayed(whole);
+        _unsavedPlaySeconds -= whole;
     }
 
     protected override void OnDestroyScene()
     {
+        SavePlayTime();
         GamesResourcesReferences.Destroy();
         _gamePresenter?.DetachView();
         ReleaseAdViewers();
@@ -276,6 +337,59 @@ public sealed class GameScene : SceneController, IGameView
 
     public void SetAddBottleHintsAvailable(bool available) => AddBottleButton?.SetInteractable(available);
 
+    public void SetSolverHintsCount(int count)
+    {
+        SolverHintButton?.SetAdInidicatorVisible(count == 0);
+        if (SolverHintsRemainsText != null)
+        {
+            SolverHintsRemainsText.Content = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SolverHintsRemainsText.SceneObject.Parent?.SetActive(count != 0);
+        }
+    }
+
+    public void ShowSolverHint(int fromBottleId, int toBottleId) => GameBoardView?.ShowSolverHint(fromBottleId, toBottleId);
+
+    public void ShowAddBottleAdvice()
+    {
+        if (AddBottleButton != null)
+        {
+            Pulse(AddBottleButton.Node);
+        }
+    }
+
+    public void ShowNoHint() => ShowToast(GameText.Get(StringId.NoHint, "No hint found for this board"));
+
+    public void ShowDeadEnd(bool pulseRestart, Func<bool> stillCurrent)
+    {
+        ArgumentNullException.ThrowIfNull(stillCurrent);
+        StopRoutine(_deadEndNotice);
+        _deadEndNotice = StartRoutine(DeadEndNotice(pulseRestart, stillCurrent));
+    }
+
+    public void ShowAdForSolverHints() =>
+        ShowRewardedAd(AdPlacement.RewardedAd.SolverHintsReplenish, success => _gamePresenter?.OnAdResultForSolverHints(success));
+
+    public void StartDaily(Level level, DateOnly date)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        StopRoutine(_deadEndNotice);
+        SetBottles([.. level.Bottles]);
+        if (LevelText != null)
+        {
+            LevelText.Content = GameText.Format(StringId.DailyTitle, "Daily · {0}",
+                date.ToString(DailyDateFormat, System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void SetDailyStreak(int days)
+    {
+        if (DailyStreakText != null)
+        {
+            DailyStreakText.Content = days.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            DailyStreakText.SceneObject.Parent?.SetActive(days > 0);
+        }
+    }
+
     public void SetBottleSelected(int bottleId, bool selected) => GameBoardView?.SetBottleSelected(bottleId, selected);
 
     public void SetBottlesStyle(string styleId) => GamesResourcesReferences.GetInstance()?.SetCustomBottleViewReference(styleId);
@@ -306,6 +420,7 @@ public sealed class GameScene : SceneController, IGameView
     public void StartLevel(Level level, bool showInterAd, bool showBannerAd)
     {
         ArgumentNullException.ThrowIfNull(level);
+        StopRoutine(_deadEndNotice);
         GameHeaderView?.SetVisible(level.Index != 0, level.Index != 0);
         SetBottles([.. level.Bottles]);
         if (LevelText != null)
@@ -422,6 +537,50 @@ public sealed class GameScene : SceneController, IGameView
     public void TapBottle(int bottleId) => OnBoardBottleClick(bottleId);
 
     // ---- sequences -------------------------------------------------------------------------------------------------
+
+    private IEnumerator DeadEndNotice(bool pulseRestart, Func<bool> stillCurrent)
+    {
+        while (GameBoardView != null && GameBoardView.IsPlayingPourWaterAnimation)
+        {
+            yield return null;
+        }
+        if (!stillCurrent() || IsLevelCompleteRunning)
+        {
+            yield break;
+        }
+        ShowToast(GameText.Get(StringId.DeadEnd, "No way forward from here — undo or restart"));
+        var button = pulseRestart ? RestartLevelButton?.Node : UndoButton?.Node;
+        if (button != null)
+        {
+            Pulse(button);
+        }
+    }
+
+    /// <summary>A few soft beats of the button's scale, back to its size at the end.</summary>
+    private void Pulse(RectNode node)
+    {
+        StopRoutine(_pulse);
+        _pulse = StartRoutine(PulseRoutine(node));
+    }
+
+    private static IEnumerator PulseRoutine(RectNode node)
+    {
+        try
+        {
+            for (var beat = 0; beat < PulseCount; beat++)
+            {
+                yield return AnimationsUtils.ContinuesEnumerator(PulseDuration, 0f, t =>
+                {
+                    var s = 1f + ((PulseScale - 1f) * MathF.Sin(MathF.PI * Math.Clamp(t, 0f, 1f)));
+                    node.LocalScale = new Vector2(s, s);
+                });
+            }
+        }
+        finally
+        {
+            node.LocalScale = Vector2.One;
+        }
+    }
 
     private IEnumerator LevelRestartScript(List<Bottle> bottles, int undoHints, bool addBottleHintAvailable)
     {

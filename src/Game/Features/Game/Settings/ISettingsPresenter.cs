@@ -12,6 +12,8 @@ public interface ISettingsPresenter
 
     void OnSoundsButtonClick();
 
+    void OnColorSymbolsButtonClick();
+
     void OnBottleButtonClick();
 
     void OnBackgroundButtonClick();

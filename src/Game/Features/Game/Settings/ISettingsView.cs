@@ -8,6 +8,10 @@ public interface ISettingsView
 
     void SetSoundsEnabled(bool soundsEnabled);
 
+    void SetColorSymbolsEnabled(bool enabled);
+
+    void SetStatistics(StatisticsSummary statistics);
+
     void OpenShop(ShopPage startPage);
 
     void ShowToast(string message);

@@ -12,7 +12,7 @@ using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Settings;
 
-/// <summary>The settings dialog: sound and vibration switches and the two ways into the shop.</summary>
+/// <summary>The settings dialog: sound, vibration and colour-symbol switches, the statistics and the two ways into the shop.</summary>
 [SceneAttributes(Endpoint)]
 public sealed class SettingsInGameInstance : TintvaleInGameController, ISettingsView, IInGameDialog
 {
@@ -37,6 +37,13 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public ToggleSettingsOptionButtonView? VibrationOption { get; set; }
 
     public ToggleSettingsOptionButtonView? SoundsOption { get; set; }
+
+    public ToggleSettingsOptionButtonView? ColorSymbolsOption { get; set; }
+
+    /// <summary>The statistics: one label a line, and the figures right-aligned beside them.</summary>
+    public Text? StatisticsLabels { get; set; }
+
+    public Text? StatisticsValues { get; set; }
 
     public ToggleSettingsOptionButtonView? MusicOption { get; set; }
 
@@ -63,7 +70,7 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         {
             var app = App ?? throw new InvalidOperationException($"{nameof(SettingsInGameInstance)} needs the game application.");
             Presenter = new SettingsPresenter(app.GetAudioService(), app.GetVibrationService(), new UserDataGateway(), app.GetAdsGateway(),
-                GameRuntime.Current?.Window);
+                window: GameRuntime.Current?.Window);
         }
         Presenter.AttachView(this);
         var presenter = Presenter;
@@ -98,6 +105,10 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         if (VibrationOption != null)
         {
             VibrationOption.OnClickListener = _ => presenter.OnVibrationButtonClick();
+        }
+        if (ColorSymbolsOption != null)
+        {
+            ColorSymbolsOption.OnClickListener = _ => presenter.OnColorSymbolsButtonClick();
         }
         if (BackgroundButton != null)
         {
@@ -142,6 +153,22 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     public void SetVibrationEnabled(bool vibrationEnabled) => VibrationOption?.SetOptionEnabled(vibrationEnabled);
 
     public void SetSoundsEnabled(bool soundsEnabled) => SoundsOption?.SetOptionEnabled(soundsEnabled);
+
+    public void SetColorSymbolsEnabled(bool enabled) => ColorSymbolsOption?.SetOptionEnabled(enabled);
+
+    public void SetStatistics(StatisticsSummary statistics)
+    {
+        ArgumentNullException.ThrowIfNull(statistics);
+        var rows = statistics.Rows();
+        if (StatisticsLabels != null)
+        {
+            StatisticsLabels.Content = string.Join("\n", rows.Select(r => r.Label));
+        }
+        if (StatisticsValues != null)
+        {
+            StatisticsValues.Content = string.Join("\n", rows.Select(r => r.Value));
+        }
+    }
 
     public void OpenShop(ShopPage startPage)
     {

@@ -9,7 +9,7 @@ using Tintvale.Platform.Runtime;
 namespace Tintvale.Game.Settings;
 
 /// <summary>
-/// Sound and vibration switches and the two ways into the shop. Two hidden features count taps within one showing of
+/// Sound, vibration and colour-symbol switches, the player's statistics and the two ways into the shop. Two hidden features count taps within one showing of
 /// the dialog: every 30th sound tap adds coins, every 30th vibration tap flips the ads test mode.
 /// </summary>
 public sealed class SettingsPresenter : ISettingsPresenter
@@ -25,13 +25,16 @@ public sealed class SettingsPresenter : ISettingsPresenter
     private readonly IUserDataGateway _userDataGateway;
     private readonly IAdsGateway _adsGateway;
     private readonly IWindowControl? _window;
+    private readonly PlayStatistics _statistics;
+    private readonly IDailyProgress _dailyProgress;
+    private readonly Func<DateOnly> _today;
     private ISettingsView? _view;
     private int _toggleAdTestModeClickCounter;
     private int _toggleBalanceClickCounter;
 
     /// <param name="window">The window, for the fullscreen switch (null: the switch does nothing).</param>
     public SettingsPresenter(IAudioService audioService, IVibrationService vibrationService, IUserDataGateway userDataGateway, IAdsGateway adsGateway,
-        IWindowControl? window = null)
+        PlayStatistics? statistics = null, IDailyProgress? dailyProgress = null, Func<DateOnly>? today = null, IWindowControl? window = null)
     {
         _window = window;
         ArgumentNullException.ThrowIfNull(audioService);
@@ -42,6 +45,9 @@ public sealed class SettingsPresenter : ISettingsPresenter
         _vibrationService = vibrationService;
         _userDataGateway = userDataGateway;
         _adsGateway = adsGateway;
+        _statistics = statistics ?? new PlayStatistics();
+        _dailyProgress = dailyProgress ?? new DailyProgress();
+        _today = today ?? (() => DateOnly.FromDateTime(DateTime.Now));
     }
 
     public void AttachView(ISettingsView settingsView) => _view = settingsView;
@@ -55,6 +61,10 @@ public sealed class SettingsPresenter : ISettingsPresenter
         _view?.SetMusicEnabled(_audioService.IsMusicEnabled);
         _view?.SetFullscreen(_window?.IsFullscreen ?? false);
         _view?.SetAdsEnabled(AdsChoice.IsEnabled);
+        _view?.SetColorSymbolsEnabled(ColorSymbolsSetting.Enabled);
+        var streak = _dailyProgress.Streak;
+        _view?.SetStatistics(new StatisticsSummary(_statistics.LevelsCompleted, _statistics.Pours, _statistics.Undos, _statistics.Hints,
+            streak.CurrentLength(_today()), streak.Best, TimeSpan.FromSeconds(_statistics.SecondsPlayed)));
         _toggleAdTestModeClickCounter = 0;
         _toggleBalanceClickCounter = 0;
     }
@@ -73,6 +83,12 @@ public sealed class SettingsPresenter : ISettingsPresenter
             _userDataGateway.Balance = (int)Math.Min((long)_userDataGateway.Balance + BalanceBonus, int.MaxValue);
             _userDataGateway.NotifyBalanceChanged();
         }
+    }
+
+    public void OnColorSymbolsButtonClick()
+    {
+        ColorSymbolsSetting.SetStored(!ColorSymbolsSetting.Enabled);
+        _view?.SetColorSymbolsEnabled(ColorSymbolsSetting.Enabled);
     }
 
     public void OnVibrationButtonClick()

@@ -14,6 +14,7 @@ public static class AdPlacement
     {
         public const string AddBottleUse = "reward_add_bottle_use";
         public const string UndoHintsReplenish = "reward_undo_hints_replenish";
+        public const string SolverHintsReplenish = "reward_solver_hints_replenish";
         public const string GiftTake = "reward_gift_take";
         public const string ChestOpen = "reward_chest_open";
     }

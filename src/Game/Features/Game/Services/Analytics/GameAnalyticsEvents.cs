@@ -10,6 +10,7 @@ public static class GameAnalyticsEvents
     public const string LevelRestart = "level_restart";
     public const string AddBottleHintUse = "add_bottle_hint_use";
     public const string UndoHintUse = "undo_hint_use";
+    public const string SolverHintUse = "solver_hint_use";
     public const string InterstitialAdOpen = "interstitial_ad_open";
     public const string InterstitialAdClose = "interstitial_ad_close";
     public const string RewardedAdOpen = "rewarded_ad_open";

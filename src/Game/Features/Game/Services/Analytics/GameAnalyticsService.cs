@@ -43,6 +43,8 @@ public sealed class GameAnalyticsService : IGameAnalyticsService
 
     public void TrackUndoHintUse(int levelIndex) => SendEvent(UndoHintUse, Level(levelIndex));
 
+    public void TrackSolverHintUse(int levelIndex) => SendEvent(SolverHintUse, Level(levelIndex));
+
     public void TrackInterstitialAdOpen(string placement) => SendEvent(InterstitialAdOpen, PlacementArgs(placement));
 
     public void TrackInterstitialAdClose(string placement) => SendEvent(InterstitialAdClose, PlacementArgs(placement));

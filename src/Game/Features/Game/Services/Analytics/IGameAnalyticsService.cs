@@ -13,6 +13,8 @@ public interface IGameAnalyticsService
 
     void TrackUndoHintUse(int levelIndex);
 
+    void TrackSolverHintUse(int levelIndex);
+
     void TrackInterstitialAdOpen(string placement);
 
     void TrackInterstitialAdClose(string placement);

@@ -1,19 +1,18 @@
-using Tintvale.Game.Puzzle;
-
-namespace Tintvale.LevelForge;
+namespace Tintvale.Game.Puzzle;
 
 /// <summary>The shape planned for one level slot of the curve.</summary>
-internal sealed record LevelPlan(int Index, int Colors, int EmptyBottles, int SpareBottles, double SingleUnitShare, double HiddenShare, int CyclePosition);
+public sealed record LevelPlan(int Index, int Colors, int EmptyBottles, int SpareBottles, double SingleUnitShare, double HiddenShare, int CyclePosition);
 
 /// <summary>A generated level with what the solver learnt about it.</summary>
-internal sealed record GeneratedLevel(LevelDataEntry Entry, LevelPlan Plan, int Moves, long Expanded, int HiddenLayers, double Difficulty);
+public sealed record GeneratedLevel(LevelDataEntry Entry, LevelPlan Plan, int Moves, long Expanded, int HiddenLayers, double Difficulty);
 
 /// <summary>
-/// Builds the shipped levels along a difficulty curve. Every level is drawn from its own seeded random
-/// source, so one slot can be regenerated without moving the others, and every level kept has been solved
-/// under the game's rules without the extra bottle.
+/// Builds levels along a difficulty curve: the shipped ones (for the designer's tool) and the daily puzzle. Every level
+/// is drawn from its own seeded random source, so one slot can be regenerated without moving the others, and every
+/// level kept has been solved under the game's rules without the extra bottle. The random source is the seeded
+/// <see cref="Random"/>, whose sequence for a seed is the same on every machine and runtime.
 /// </summary>
-internal static class LevelGenerator
+public static class LevelGenerator
 {
     public const int Capacity = 4;
     public const int DefaultSeed = 20251223;
@@ -99,9 +98,22 @@ internal static class LevelGenerator
 
     public static GeneratedLevel GenerateOne(LevelPlan plan, int seed, int paletteSize)
     {
-        var random = new Random(unchecked((seed * 1_000_003) + plan.Index));
+        // Within each run of ten the levels climb: the first takes the easiest candidate, the last the
+        // hardest. Past level 300 the easy end of that range rises slowly.
+        var floor = Math.Clamp((plan.Index - 300) / 1400.0, 0, 0.5);
+        var quantile = floor + ((1 - floor) * plan.CyclePosition / 9.0);
+        return GenerateOne(plan, new Random(unchecked((seed * 1_000_003) + plan.Index)), paletteSize, CandidatesPerLevel, quantile);
+    }
+
+    /// <summary>
+    /// Deals up to <paramref name="candidateCount"/> solvable candidates for the plan and keeps the one at
+    /// <paramref name="quantile"/> of their difficulty (0 the easiest, 1 the hardest).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No solvable candidate was dealt.</exception>
+    public static GeneratedLevel GenerateOne(LevelPlan plan, Random random, int paletteSize, int candidateCount, double quantile)
+    {
         var candidates = new List<GeneratedLevel>();
-        for (var attempt = 0; attempt < 400 && candidates.Count < CandidatesPerLevel; attempt++)
+        for (var attempt = 0; attempt < 400 && candidates.Count < candidateCount; attempt++)
         {
             var entry = Deal(plan, random, paletteSize);
             if (entry is null)
@@ -121,12 +133,8 @@ internal static class LevelGenerator
             throw new InvalidOperationException($"No solvable level found for index {plan.Index}.");
         }
 
-        // Within each run of ten the levels climb: the first takes the easiest candidate, the last the
-        // hardest. Past level 300 the easy end of that range rises slowly.
         candidates.Sort((a, b) => a.Difficulty.CompareTo(b.Difficulty));
-        var floor = Math.Clamp((plan.Index - 300) / 1400.0, 0, 0.5);
-        var quantile = floor + ((1 - floor) * plan.CyclePosition / 9.0);
-        var pick = (int)Math.Round(quantile * (candidates.Count - 1));
+        var pick = (int)Math.Round(Math.Clamp(quantile, 0, 1) * (candidates.Count - 1));
         return candidates[pick];
     }
 
