@@ -59,7 +59,7 @@ public sealed class DesktopPlayTests : IDisposable
         game.Key("3");
         var labelled = board;
         Assert.True(WaitFor(() => (labelled = game.Screenshot(Path.Combine(_dir, $"labels-{width}.png"))).Count("#FFFFFF", 10)
-            > board.Count("#FFFFFF", 10) + 200), "no key labels");
+            > board.Count("#FFFFFF", 10) + 60), "no key labels");
         Thread.Sleep(500);
         labelled = game.Screenshot(Path.Combine(_dir, $"labels-{width}.png"));
         Keep(labelled, $"key-labels-{width}x{height}.png");

@@ -68,7 +68,12 @@ public sealed class WindowDriver : IDisposable
         // By process: a window of an earlier run may still be closing on the same display.
         var window = Run(display, "search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--limit", "1", "--name", "^Tint Vale$").Trim();
         Run(display, "windowfocus", "--sync", window);
-        return new WindowDriver(display, process, window, dataFolder);
+        var driver = new WindowDriver(display, process, window, dataFolder);
+        // Without a window manager the window may have been unfocused for a moment as it opened: a click on the empty
+        // top-left corner takes away the pause veil that brings, and does nothing else.
+        Thread.Sleep(200);
+        driver.Click(new Vector2(3, 3));
+        return driver;
     }
 
     /// <summary>A press held for 50 ms at a window pixel.</summary>

@@ -22,7 +22,7 @@ public sealed class SavedBoardTests
 
     private static GameModel Start(MemoryBoards store, int level = 1)
     {
-        var model = new GameModel(new FakeGameData(Board, Board), new FakeUserData { LastCompletedLevelIndex = level - 1 }, store);
+        var model = new GameModel(new FakeGameData(Board, Board), new FakeUserData { LastCompletedLevelIndex = level - 1 }, boardSaves: store);
         model.StartGame();
         return model;
     }
@@ -61,7 +61,7 @@ public sealed class SavedBoardTests
     public void A_finished_level_keeps_nothing_and_the_first_level_always_starts_afresh()
     {
         var store = new MemoryBoards();
-        var model = new GameModel(new FakeGameData("r2 | r2 | -", "r2 | r2 | -"), new FakeUserData { LastCompletedLevelIndex = 0 }, store);
+        var model = new GameModel(new FakeGameData("r2 | r2 | -", "r2 | r2 | -"), new FakeUserData { LastCompletedLevelIndex = 0 }, boardSaves: store);
         model.StartGame();
         Assert.NotNull(model.PourWater(1, 2));
         Assert.True(model.IsLevelCompleted());

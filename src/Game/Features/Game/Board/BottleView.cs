@@ -62,7 +62,7 @@ public sealed class BottleView : View
     private Image? _glow;
     private Text? _keyLabel;
     private static readonly Vector2 s_keyLabelSize = new(240f, 70f);
-    private const float KeyLabelFontSize = 52f;
+    private const float KeyLabelFontSize = 60f;
     private Vector2 _preferredSize;
     private WaterBands _bands = new([]);
 

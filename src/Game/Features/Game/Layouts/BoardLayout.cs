@@ -34,8 +34,9 @@ public static class BoardLayout
     /// <summary>Kept free above the landscape board for the header (from the canvas top).</summary>
     public const float LandscapeTop = 200f;
 
-    /// <summary>Kept free below the landscape board for the buttons (from the canvas bottom).</summary>
-    public const float LandscapeBottom = ControlsLayout.RowY + 130f;
+    /// <summary>Kept free below the landscape board for the buttons and, above them, the bottles' key labels (from the
+    /// canvas bottom). The bottles stand on the middle of their row, so this also lifts them clear of the buttons.</summary>
+    public static readonly float LandscapeBottom = ControlsLayout.RowY + (ControlsLayout.ButtonSize.Y / 2f) + 200f;
 
     public const string BoardName = "Board";
     public const string PoolName = "WaterViewPool";
