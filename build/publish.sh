@@ -4,17 +4,17 @@
 #   build/publish.sh            this machine's platform: dist/tintvale-<rid>/ and dist/tintvale-<version>-<rid>.tar.gz
 #   build/publish.sh --all      also linux-arm64 (.tar.gz), win-x64 (.zip) and osx-arm64 (.tar.gz with Tint Vale.app)
 #   build/publish.sh --rid RID  one platform (repeatable)
-#   build/publish.sh --aot      NativeAOT for this machine's platform (the others stay ReadyToRun: AOT cannot
-#                               cross-compile to another OS); --no-aot the reverse
+#   build/publish.sh --no-aot   this machine's platform ReadyToRun too (by default it is compiled with NativeAOT;
+#                               the other platforms are ReadyToRun: AOT cannot cross-compile to another OS)
 #
 # Every archive unpacks into one folder tintvale-<version>/. A platform is one case in stage_platform below.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 
-# NativeAOT becomes the default once the game runs under it exactly as under the JIT (reflection-free JSON, the SDL
-# event watch); until then the host build is ReadyToRun, which starts from precompiled code too.
-aot=${TINTVALE_PUBLISH_AOT:-0}
+# This machine's platform is compiled ahead of time with NativeAOT (the game is free of reflection: source-generated
+# JSON, no lookups of types by name), which starts in about half the time of the JIT; trim and AOT warnings fail it.
+aot=${TINTVALE_PUBLISH_AOT:-1}
 all_rids=(linux-x64 linux-arm64 win-x64 osx-arm64)
 dist="$root/dist"
 package="$root/build/package"
@@ -84,7 +84,7 @@ publish() {
     -p:ReadyToRunOnBuild=false -p:DebugType=none -p:GenerateDocumentationFile=false)
   if [ "$aot" = 1 ] && [ "$rid" = "$host" ]; then
     kind=aot
-    args+=(-p:PublishAot=true -p:TrimMode=partial)
+    args+=(-p:PublishAot=true -p:TrimMode=partial -p:TreatWarningsAsErrors=true -p:IlcTreatWarningsAsErrors=true)
   else
     args+=(-p:PublishReadyToRun=true)
   fi

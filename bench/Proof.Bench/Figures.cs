@@ -207,7 +207,7 @@ internal static class Figures
         }
     }
 
-    private static string RunToEnd(ProcessStartInfo start, TimeSpan timeout)
+    internal static string RunToEnd(ProcessStartInfo start, TimeSpan timeout)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -228,7 +228,7 @@ internal static class Figures
         return output.Result;
     }
 
-    private static string FindRepository()
+    internal static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

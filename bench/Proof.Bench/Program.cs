@@ -4,6 +4,8 @@ using Tintvale.Proof.Bench;
 // Modes: (none) | figures [runs]   start-up, window frame time, headless frame cost and peak memory, side by side
 //        kill [kills] [lanes]      SIGKILL during autoplay, every start checked against the save journal (default 200)
 //        soak [actions]            the headless random-player soak (default 100,000 actions, at least 300 levels)
+//        release [runs] [minutes]  the published game against a bare window, plain and ahead of time: start-up, peak
+//                                  memory, a still board's CPU, memory growth of autoplay (default 9 runs, 5 minutes)
 var mode = args.Length > 0 ? args[0] : "figures";
 int Arg(int index, int fallback) => args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 return mode switch
@@ -11,6 +13,7 @@ return mode switch
     "figures" => Figures.Run(Arg(1, 7)),
     "kill" => Kill(Arg(1, 200), Arg(2, Math.Clamp(Environment.ProcessorCount / 3, 1, 4))),
     "soak" => Soak(Arg(1, 100_000)),
+    "release" => Release.Run(Arg(1, 9), Arg(2, 5)),
     _ => Usage(),
 };
 
@@ -55,6 +58,6 @@ static int Soak(int actions)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: proof-bench [figures [runs] | kill [kills] [lanes] | soak [actions]]");
+    Console.Error.WriteLine("usage: proof-bench [figures [runs] | kill [kills] [lanes] | soak [actions] | release [runs] [minutes]]");
     return 2;
 }

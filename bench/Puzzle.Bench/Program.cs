@@ -171,6 +171,8 @@ internal sealed class NoPlayerData : IUserDataGateway
 
     public int GiftFillPercent { get; set; }
 
+    public int PendingGifts { get; set; }
+
     public int OpenedChestsCounter { get; set; }
 
     public int TakenGiftsCounter { get; set; }

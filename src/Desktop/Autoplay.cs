@@ -87,6 +87,7 @@ public sealed class Autoplay : Component
             HandleDialog();
             return;
         }
+        _offerTries = 0;
         if (!scene.IsBoardInputAllowed || scene.IsRestartRunning || scene.IsLevelCompleteRunning)
         {
             return;
@@ -182,6 +183,9 @@ public sealed class Autoplay : Component
         return true;
     }
 
+    private const int OfferTries = 3;
+    private int _offerTries;
+
     private void HandleDialog()
     {
         Pause(DialogPause);
@@ -192,16 +196,34 @@ public sealed class Autoplay : Component
             TapButton(gift.ContinueButton);
             return;
         }
+        // A reward whose video could not be shown stays on offer: after a few tries the offer is declined, as a
+        // player would, so the run goes on when no ad fills.
         if (LevelCompleteDialogInGameInstance.Instance is { IsVisible: true } levelComplete)
         {
-            _ = TapButton(levelComplete.TakeGiftButton) || TapButton(levelComplete.ContinueButton);
+            if (_offerTries >= OfferTries && TapButton(levelComplete.SkipGiftButton))
+            {
+                return;
+            }
+            if (TapButton(levelComplete.TakeGiftButton))
+            {
+                _offerTries++;
+                return;
+            }
+            TapButton(levelComplete.ContinueButton);
             return;
         }
         if (ChestClaimDialogInGameInstance.Instance is { IsVisible: true } chest)
         {
             if (!chest.IsOpening)
             {
-                TapButton(chest.OpenChestButton);
+                if (_offerTries >= OfferTries && TapButton(chest.SkipChestButton))
+                {
+                    return;
+                }
+                if (TapButton(chest.OpenChestButton))
+                {
+                    _offerTries++;
+                }
             }
             return;
         }

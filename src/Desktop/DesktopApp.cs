@@ -23,6 +23,9 @@ public static class DesktopApp
     /// "interactive-frame" once the board takes taps (start-up measurements).</summary>
     public const string FirstFrameMarkVariable = "TINTVALE_FIRST_FRAME_MARK";
 
+    /// <summary>Set, the game prints "frames RUN PRESENTED" on standard output once a second (idle checks).</summary>
+    public const string FrameStatsVariable = "TINTVALE_FRAME_STATS";
+
     /// <summary>Font of text that names none, and stand-in for fonts that fail to load.</summary>
     public const string DefaultFont = "Fonts/Quicksand-Medium";
 
@@ -108,6 +111,7 @@ public static class DesktopApp
         }
         using var journalScope = journal;
         var settings = SdkSettingsLoader.Load(dataFolder);
+        MonoGameHost? hostRef = null;
         Game.Settings.ColorSymbolsSetting.SetForRun(options.Symbols);
         // A played window opens as it was left; --window and scripted runs use the size they name.
         var remembered = options.WindowGiven || options.Frames > 0 ? null : WindowMemory.Load(dataFolder);
@@ -139,9 +143,13 @@ public static class DesktopApp
                 {
                     InteractiveMark.Start(runtime, stdout);
                 }
+                if (Environment.GetEnvironmentVariable(FrameStatsVariable) is { Length: > 0 })
+                {
+                    FrameStatsMark.Start(runtime, stdout, () => (hostRef?.FramesRun ?? 0, hostRef?.FramesPresented ?? 0));
+                }
             },
         };
-        using var host = new MonoGameHost(hostOptions);
+        using var host = hostRef = new MonoGameHost(hostOptions);
         if (Environment.GetEnvironmentVariable(FirstFrameMarkVariable) is { Length: > 0 })
         {
             host.FirstFramePresented += () =>

@@ -143,7 +143,22 @@ public sealed class SaveJournal : IKeyValueStore, IDisposable
     private void Write(string kind, Dictionary<string, string> values)
     {
         var frame = GameRuntime.Current?.Clock.FrameCount ?? 0;
-        _journal.WriteLine(JsonSerializer.Serialize(new { kind, frame, values }));
+        // {"kind":..., "frame":..., "values":{...}}, written directly: no serializer metadata needed.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("kind", kind);
+            writer.WriteNumber("frame", frame);
+            writer.WriteStartObject("values");
+            foreach (var (key, value) in values)
+            {
+                writer.WriteString(key, value);
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        _journal.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
         // Into the kernel at once: a SIGKILL right after must not take the line with it.
         _journal.Flush();
     }

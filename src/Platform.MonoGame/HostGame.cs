@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tintvale.Platform.Content;
@@ -16,6 +17,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Frames after which start-up help (decoded textures nobody drew) is let go.</summary>
     private const int StartupFrames = 120;
+
+    /// <summary>Between frames while the window has no focus: the game's time stands still then, so a few frames a
+    /// second keep what runs in real time (an ad's countdown) going.</summary>
+    private static readonly TimeSpan s_unfocusedSleep = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Between frames while the window is minimised: nothing of it is seen.</summary>
+    private static readonly TimeSpan s_minimizedSleep = TimeSpan.FromMilliseconds(250);
     private readonly MonoGameHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<PreparedGame> _preparing;
@@ -34,13 +42,22 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private double _lastFrameAt;
     private bool _resizing;
     private bool _firstPresented;
-    private int _appliedFrameRate = int.MinValue;
+    private bool _presentFrame;
+    private bool _lastOffscreen;
+    private double _lastPresentedAt;
+
+    /// <summary>Seconds a still picture stays on screen before it is drawn again all the same.</summary>
+    private const double RefreshSeconds = 1.0;
+    private (int Width, int Height, Microsoft.Xna.Framework.Rectangle Viewport) _surface;
+    private double _nextFrameAt;
+    private long _collectedDecodes;
+    private long _collectedAllocations;
+    private bool _collectedAtStart;
 
     /// <param name="input">The runtime's input from the start (its first frame runs while the window opens).</param>
-    /// <param name="sdlLibrary">The SDL library, being found on a worker (<see cref="WindowInput.FindSdlLibrary"/>).</param>
     /// <param name="icon">The window's icon, being decoded on a worker (<see cref="WindowIcon.Load"/>).</param>
     public HostGame(MonoGameHostOptions options, Task<PreparedGame> preparing, FontLibrary fonts, TexturePrefetch textures,
-        WindowInput input, Task<IntPtr> sdlLibrary, Task<StbImageSharp.ImageResult?> icon)
+        WindowInput input, Task<StbImageSharp.ImageResult?> icon)
     {
         _icon = icon;
         _input = input;
@@ -61,14 +78,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        if (FrameLimited)
-        {
-            // Frames back to back: a scripted run neither waits for the clock nor idles when unfocused.
-            IsFixedTimeStep = false;
-            InactiveSleepTime = TimeSpan.Zero;
-        }
+        // The host paces frames itself (see Update): MonoGame's fixed step spins on the clock between frames, and would
+        // hold the first frame back by a step.
+        IsFixedTimeStep = false;
+        // A scripted run, frames back to back, neither waits for the clock nor idles when unfocused.
+        InactiveSleepTime = FrameLimited ? TimeSpan.Zero : s_unfocusedSleep;
         // Watches SDL's events from before the window is created, as MonoGame has started SDL by now.
-        _sdl = sdlLibrary.GetAwaiter().GetResult();
+        _sdl = WindowInput.FindSdlLibrary();
         _input.WatchSdl(_sdl);
     }
 
@@ -82,6 +98,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     public bool ScreenshotSaved { get; private set; }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Frames that reached the screen: fewer than <see cref="FramesRun"/> while nothing changes.</summary>
+    public int FramesPresented { get; private set; }
 
     private bool FrameLimited => _options.FrameLimit > 0;
 
@@ -151,18 +170,52 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _frame?.Update();
         while (_input.TryTakeWindowChange(out var change))
         {
-            runtime.SetPaused(change == WindowChange.Minimized);
-        }
-        if (!FrameLimited && runtime.Clock.TargetFrameRate != _appliedFrameRate)
-        {
-            _appliedFrameRate = runtime.Clock.TargetFrameRate;
-            IsFixedTimeStep = _appliedFrameRate > 0;
-            if (IsFixedTimeStep)
+            if (change == WindowChange.Exposed)
             {
-                TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
+                // The window system may have lost what was on screen.
+                _renderer?.Invalidate();
+            }
+            else
+            {
+                runtime.SetPaused(change == WindowChange.Minimized);
             }
         }
+        if (!FrameLimited)
+        {
+            InactiveSleepTime = runtime.IsPaused ? s_minimizedSleep : s_unfocusedSleep;
+        }
+        if (!FrameLimited && _firstPresented && !WaitForFrame(runtime.Clock.TargetFrameRate))
+        {
+            // Woken by the window system: MonoGame hands its events over first, then the frame runs at once.
+            SuppressDraw();
+            return;
+        }
         base.Update(gameTime);
+    }
+
+    /// <summary>Sleeps until the next frame is due at <paramref name="frameRate"/> (-1: at once), or until input arrives;
+    /// false when the window system woke it early, its events not handed over yet.</summary>
+    private bool WaitForFrame(int frameRate)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        if (frameRate > 0 && !_input.HasPending)
+        {
+            var wait = _nextFrameAt - now;
+            if (wait > 0.001 && _input.WaitForEvent(TimeSpan.FromSeconds(wait)))
+            {
+                return _input.HasPending;
+            }
+            now = _clock.Elapsed.TotalSeconds;
+        }
+        var period = frameRate > 0 ? 1.0 / frameRate : 0.0;
+        // On the frame grid while on time (a frame run early for input takes the due one's place); a late frame starts
+        // the grid afresh rather than hurrying to catch up.
+        _nextFrameAt += period;
+        if (_nextFrameAt < now)
+        {
+            _nextFrameAt = now + period;
+        }
+        return true;
     }
 
     /// <summary>Why the game stopped: a packaged resource it needs is missing or damaged; null while it plays.</summary>
@@ -171,13 +224,25 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var runtime = Runtime!;
+        _presentFrame = false;
+        var buffer = GraphicsDevice.PresentationParameters;
+        var surface = (buffer.BackBufferWidth, buffer.BackBufferHeight, GraphicsDevice.Viewport.Bounds);
+        if (surface != _surface)
+        {
+            // A back buffer or viewport of another size holds none of the last picture.
+            _surface = surface;
+            _renderer?.Invalidate();
+        }
         if (FatalError is null && runtime.FatalError is { } fatal)
         {
             Stop(runtime, fatal);
         }
         if (FatalError is not null)
         {
+            // Drawn and presented every frame: the window system may hand over a surface of its final size late.
+            _renderer!.Invalidate();
             DrawErrorScreen(runtime);
+            _presentFrame = true;
             base.Draw(gameTime);
             return;
         }
@@ -200,6 +265,17 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             EnsureTarget(width, height);
             GraphicsDevice.SetRenderTarget(_captureTarget);
         }
+        if (now - _lastPresentedAt > RefreshSeconds)
+        {
+            // A still picture is drawn again now and then: a window system that lost it without saying so gets it back.
+            _renderer!.Invalidate();
+        }
+        if (capture || offscreen != _lastOffscreen)
+        {
+            // Another target than last frame's holds another picture; a screenshot must be drawn.
+            _renderer!.Invalidate();
+        }
+        _lastOffscreen = offscreen;
         if (FramesRun == 0 && _prepared?.TakeFirstFrame() is { } first && first.Frame.ScreenWidth == width && first.Frame.ScreenHeight == height)
         {
             // The first frame ran while the window opened; a window of another size runs a frame of its own instead.
@@ -219,7 +295,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
                 GraphicsDevice.SetRenderTarget(null);
             }
             Stop(runtime, failed);
+            // Drawn and presented every frame: the window system may hand over a surface of its final size late.
+            _renderer!.Invalidate();
             DrawErrorScreen(runtime);
+            _presentFrame = true;
             base.Draw(gameTime);
             return;
         }
@@ -227,6 +306,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _prepared?.Textures.Clear();
         }
+        // A frame the same as the one on screen is neither drawn nor presented: a still game costs little.
+        _presentFrame = _renderer!.LastFrameDrawn;
         if (offscreen)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -234,7 +315,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             {
                 SaveScreenshot(_options.ScreenshotPath!);
             }
-            Present(_captureTarget!);
+            if (_presentFrame)
+            {
+                Present(_captureTarget!);
+            }
         }
         if (FrameLimited && FramesRun >= _options.FrameLimit)
         {
@@ -294,7 +378,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        if (!_presentFrame)
+        {
+            return;
+        }
         base.EndDraw();
+        FramesPresented++;
+        _lastPresentedAt = _clock.Elapsed.TotalSeconds;
         if (!_firstPresented)
         {
             _firstPresented = true;
@@ -302,6 +392,42 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             FirstFramePresented?.Invoke();
             _prepared?.Textures.Close();
             _prepared?.Audio.OpenInBackground();
+        }
+        else if (!FrameLimited)
+        {
+            ReleaseDecodeBuffers();
+        }
+    }
+
+    /// <summary>
+    /// Decoded pictures are large arrays, which the garbage collector reclaims only in its rare full collections: once
+    /// several megabytes of them have been uploaded (start-up, a dialog's art shown the first time), a background full
+    /// collection gives their memory back instead of letting it sit until one comes.
+    /// </summary>
+    private void ReleaseDecodeBuffers()
+    {
+        const long Threshold = 4L << 20;
+        var decoded = _renderer?.DecodedBytes ?? 0;
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (FramesRun < StartupFrames)
+        {
+            return;
+        }
+        if (decoded - _collectedDecodes >= Threshold || !_collectedAtStart)
+        {
+            // Start-up's garbage (tables, decoded pictures) goes once start-up is over.
+            _collectedAtStart = true;
+            _collectedDecodes = decoded;
+            _collectedAllocations = allocated;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        else if (allocated - _collectedAllocations >= Threshold)
+        {
+            // The collector's own young-generation budget on a machine with a big cache runs to tens of megabytes, all
+            // resident; a few megabytes of a frame's short-lived objects are collected in well under a millisecond.
+            _collectedAllocations = allocated;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
     }
 
@@ -357,6 +483,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             return;
         }
         var (width, height) = ClientSize();
+        _renderer?.Invalidate();
         if (width == _graphics.PreferredBackBufferWidth && height == _graphics.PreferredBackBufferHeight)
         {
             return;

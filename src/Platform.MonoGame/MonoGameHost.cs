@@ -112,6 +112,8 @@ public sealed class MonoGameHost : IDisposable
 
     public int FramesRun => _game?.FramesRun ?? 0;
 
+    /// <summary>Frames presented: a frame the same as the one on screen is not presented again.</summary>
+    public int FramesPresented => _game?.FramesPresented ?? 0;
     /// <summary>Why the game stopped when a packaged resource it needs is missing or damaged; null otherwise.</summary>
     public FatalResourceError? FatalError => _game?.FatalError ?? _game?.Runtime?.FatalError;
 
@@ -136,7 +138,6 @@ public sealed class MonoGameHost : IDisposable
             return resources.ReadFile(resources.ResolveFontPath(path), GuardedFile.Caps.Font);
         }, _options.DefaultFontPath, _options.FallbackFontPaths);
         var textures = new TexturePrefetch();
-        var sdlLibrary = Task.Run(WindowInput.FindSdlLibrary);
         var icon = WindowIcon.Load(_options.IconFile is { } iconFile
             ? Path.Combine(_options.ResourceRoot ?? ResourceStore.DefaultRoot(), iconFile) : null);
         var input = new WindowInput();
@@ -144,7 +145,7 @@ public sealed class MonoGameHost : IDisposable
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
-            _game = new HostGame(_options, _preparing, fonts, textures, input, sdlLibrary, icon);
+            _game = new HostGame(_options, _preparing, fonts, textures, input, icon);
         }
         catch (Exception e)
         {

@@ -15,8 +15,9 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace Tintvale.Platform.MonoGame;
 
 /// <summary>
-/// Draws the runtime's frame with MonoGame. Sprites, meshes and glyphs all become textured, vertex-coloured triangles
-/// in one batch, flushed only when the texture or the clip changes, so drawing order is kept without extra passes.
+/// Draws the runtime's frame with MonoGame. Sprites, meshes and glyphs all become textured, vertex-coloured triangles,
+/// batched while the texture and the clip stay the same, so drawing order is kept without extra passes. The frame is
+/// gathered whole before it reaches the device; one that is the same as the frame drawn before it is not drawn again.
 /// The 1080 x 1920 reference canvas is fitted into the target and the rest is filled with <see cref="LetterboxColor"/>.
 /// Colours are premultiplied by alpha throughout.
 /// </summary>
@@ -33,12 +34,12 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly List<string> _lines = new();
     private readonly Dictionary<(string Text, FontSystem Font, int Size, int Wrap), (string Line, float Width)[]> _layoutCache = new();
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
-    private int[] _indices = new int[6144];
-    private int _vertexCount;
-    private int _indexCount;
-    private Texture2D? _batchTexture;
-    private XnaRectangle _batchScissor;
+    private readonly FrameBatches _frame = new();
+    private readonly List<GpuTexture> _fromFiles = new();
+    private long _frameNumber;
+
+    private int _width;
+    private int _height;
     private XnaRectangle _viewportPixels;
     private XnaRectangle _glyphScissor;
     private float _halfWidth;
@@ -59,22 +60,34 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         _white.SetData([XnaColor.White]);
     }
 
-    /// <summary>Draw calls issued in the last frame (one per flushed batch).</summary>
+    /// <summary>Bytes of pixels decoded for textures created so far: the decoders' buffers are garbage once uploaded.</summary>
+    public long DecodedBytes { get; private set; }
+
+    /// <summary>Draw calls issued in the last frame drawn (one per batch).</summary>
     public int BatchCount { get; private set; }
+
+    /// <summary>Whether the last frame reached the target. A frame the same as the one drawn before it is not drawn
+    /// again: the host then need not present it.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>The next frame is drawn even if it is the same as the last (the target lost or changed its pixels).</summary>
+    public void Invalidate() => _frame.Forget();
 
     GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
 
     public void BeginFrame(in FrameInfo frame)
     {
+        _frameNumber++;
+        if (_frameNumber % EvictionCheckFrames == 0)
+        {
+            EvictUnused();
+        }
         _halfWidth = frame.ScreenWidth / 2f;
         _halfHeight = frame.ScreenHeight / 2f;
         _scale = frame.Scale;
-        _vertexCount = 0;
-        _indexCount = 0;
-        _batchTexture = null;
-        BatchCount = 0;
-        var w = frame.ScreenWidth;
-        var h = frame.ScreenHeight;
+        var w = _width = frame.ScreenWidth;
+        var h = _height = frame.ScreenHeight;
+        _frame.Begin(w, h);
         // A frame that names no viewport size covers the portrait reference canvas.
         var canvasW = frame.ViewportSize.X > 0f ? frame.ViewportSize.X : RectNode.ReferenceSize.X * _scale;
         var canvasH = frame.ViewportSize.Y > 0f ? frame.ViewportSize.Y : RectNode.ReferenceSize.Y * _scale;
@@ -84,14 +97,6 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             new XnaRectangle(left, top, (int)MathF.Round(frame.ViewportOrigin.X + canvasW) - left,
                 (int)MathF.Round(frame.ViewportOrigin.Y + canvasH) - top),
             new XnaRectangle(0, 0, w, h));
-        _batchScissor = _viewportPixels;
-
-        _device.ScissorRectangle = new XnaRectangle(0, 0, w, h);
-        _device.Clear(ToXna(LetterboxColor));
-        _device.BlendState = BlendState.AlphaBlend;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = _rasterizer;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
 
         // The canvas itself, in the clear colour.
         var clear = ToXna(frame.ClearColor);
@@ -109,7 +114,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     {
         BeginFrame(new FrameInfo(0, width, height, Math.Min(width / RectNode.ReferenceSize.X, height / RectNode.ReferenceSize.Y),
             System.Numerics.Vector2.Zero, Color.Clear));
+        _frame.Forget();
         EndFrame();
+        _frame.Forget();
     }
 
     public void DrawSprite(in SpriteDraw draw)
@@ -152,20 +159,18 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         {
             return;
         }
-        Prepare(texture, ScissorFor(draw.Clip), vertices.Length, indices.Length);
-        var baseVertex = _vertexCount;
+        var baseVertex = _frame.Reserve(texture, ScissorFor(draw.Clip), vertices.Length, indices.Length);
         for (var i = 0; i < vertices.Length; i++)
         {
             ref readonly var v = ref vertices[i];
-            _vertices[_vertexCount++] = new VertexPositionColorTexture(ToScreen(v.Position), ToXna(v.Color),
-                new XnaVector2(v.Uv.X, v.Uv.Y));
+            _frame.AddVertex(new VertexPositionColorTexture(ToScreen(v.Position), ToXna(v.Color), new XnaVector2(v.Uv.X, v.Uv.Y)));
         }
         var triangles = indices.Length - indices.Length % 3;
         for (var i = 0; i < triangles; i++)
         {
             var index = indices[i];
             // A bad index would read another draw's vertices: clamp it into this mesh.
-            _indices[_indexCount++] = baseVertex + ((uint)index < (uint)vertices.Length ? index : 0);
+            _frame.AddIndex(baseVertex + ((uint)index < (uint)vertices.Length ? index : 0));
         }
     }
 
@@ -304,7 +309,38 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         AddQuad(texture, _glyphScissor, topLeft, topRight, bottomLeft, bottomRight);
     }
 
-    public void EndFrame() => Flush();
+    public void EndFrame()
+    {
+        LastFrameDrawn = _frame.End();
+        if (!LastFrameDrawn)
+        {
+            return;
+        }
+        _device.ScissorRectangle = new XnaRectangle(0, 0, _width, _height);
+        _device.Clear(ToXna(LetterboxColor));
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        var vertices = _frame.Vertices;
+        var indices = _frame.Indices;
+        var calls = 0;
+        foreach (var batch in _frame.Batches)
+        {
+            if (batch.Scissor.Width <= 0 || batch.Scissor.Height <= 0)
+            {
+                continue;
+            }
+            _device.ScissorRectangle = batch.Scissor;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            _device.Textures[0] = (Texture2D)batch.Texture;
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, batch.VertexStart, batch.VertexCount, indices,
+                batch.IndexStart, batch.IndexCount / 3);
+            calls++;
+        }
+        BatchCount = calls;
+        _frame.MarkShown();
+    }
 
     /// <summary>Reads the pixels of <paramref name="target"/> as RGBA8, top row first, alpha forced opaque.</summary>
     public static byte[] ReadPixels(RenderTarget2D target)
@@ -326,58 +362,17 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private void AddQuad(Texture2D texture, XnaRectangle scissor, in VertexPositionColorTexture topLeft,
         in VertexPositionColorTexture topRight, in VertexPositionColorTexture bottomLeft, in VertexPositionColorTexture bottomRight)
     {
-        Prepare(texture, scissor, 4, 6);
-        var b = _vertexCount;
-        _vertices[b] = topLeft;
-        _vertices[b + 1] = topRight;
-        _vertices[b + 2] = bottomLeft;
-        _vertices[b + 3] = bottomRight;
-        _vertexCount += 4;
-        _indices[_indexCount] = b;
-        _indices[_indexCount + 1] = b + 1;
-        _indices[_indexCount + 2] = b + 2;
-        _indices[_indexCount + 3] = b + 1;
-        _indices[_indexCount + 4] = b + 3;
-        _indices[_indexCount + 5] = b + 2;
-        _indexCount += 6;
-    }
-
-    private void Prepare(Texture2D texture, XnaRectangle scissor, int vertexCount, int indexCount)
-    {
-        if (!ReferenceEquals(texture, _batchTexture) || scissor != _batchScissor)
-        {
-            Flush();
-            _batchTexture = texture;
-            _batchScissor = scissor;
-        }
-        if (_vertexCount + vertexCount > _vertices.Length)
-        {
-            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertexCount));
-        }
-        if (_indexCount + indexCount > _indices.Length)
-        {
-            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
-        }
-    }
-
-    private void Flush()
-    {
-        if (_indexCount == 0 || _batchTexture is null)
-        {
-            _vertexCount = 0;
-            _indexCount = 0;
-            return;
-        }
-        if (_batchScissor.Width > 0 && _batchScissor.Height > 0)
-        {
-            _device.ScissorRectangle = _batchScissor;
-            _effect.CurrentTechnique.Passes[0].Apply();
-            _device.Textures[0] = _batchTexture;
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
-            BatchCount++;
-        }
-        _vertexCount = 0;
-        _indexCount = 0;
+        var b = _frame.Reserve(texture, scissor, 4, 6);
+        _frame.AddVertex(topLeft);
+        _frame.AddVertex(topRight);
+        _frame.AddVertex(bottomLeft);
+        _frame.AddVertex(bottomRight);
+        _frame.AddIndex(b);
+        _frame.AddIndex(b + 1);
+        _frame.AddIndex(b + 2);
+        _frame.AddIndex(b + 1);
+        _frame.AddIndex(b + 3);
+        _frame.AddIndex(b + 2);
     }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, created on first use; null (logged once) when it cannot be.</summary>
@@ -385,6 +380,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     {
         switch (texture.BackendHandle)
         {
+            case GpuTexture { Texture.IsDisposed: false } uploaded:
+                uploaded.LastDrawn = _frameNumber;
+                return uploaded.Texture;
             case Texture2D { IsDisposed: false } ready:
                 return ready;
             case var failed when ReferenceEquals(failed, s_failedTexture):
@@ -418,7 +416,15 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             {
                 throw new InvalidOperationException("it has neither pixels nor a file");
             }
-            texture.BackendHandle = created;
+            DecodedBytes += (long)texture.Width * texture.Height * 4;
+            if (texture.FilePath is null)
+            {
+                texture.BackendHandle = created;
+                return created;
+            }
+            var gpu = new GpuTexture(texture, created) { LastDrawn = _frameNumber };
+            texture.BackendHandle = gpu;
+            _fromFiles.Add(gpu);
             return created;
         }
         catch (Exception e)
@@ -427,6 +433,43 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             texture.BackendHandle = s_failedTexture;
             return null;
         }
+    }
+
+    /// <summary>Frames a picture from a file may go undrawn before its GPU copy is let go (about a minute at 60 per
+    /// second), and how often that is checked. Art seen once (a shop preview, a reward, the style played before) would
+    /// otherwise stay in memory for the rest of the session; it is read from its file again when next drawn.</summary>
+    private const int EvictAfterFrames = 3600;
+    private const int EvictionCheckFrames = 600;
+
+    private void EvictUnused()
+    {
+        for (var i = _fromFiles.Count - 1; i >= 0; i--)
+        {
+            var gpu = _fromFiles[i];
+            var gone = !ReferenceEquals(gpu.Owner.BackendHandle, gpu) || gpu.Texture.IsDisposed;
+            if (gone || _frameNumber - gpu.LastDrawn > EvictAfterFrames)
+            {
+                if (!gone)
+                {
+                    gpu.Owner.BackendHandle = null;
+                    gpu.Texture.Dispose();
+                }
+                _fromFiles[i] = _fromFiles[^1];
+                _fromFiles.RemoveAt(_fromFiles.Count - 1);
+            }
+        }
+    }
+
+    /// <summary>The GPU copy of a picture from a file, with the frame it was last drawn in.</summary>
+    private sealed class GpuTexture(Texture owner, Texture2D texture) : IDisposable
+    {
+        public Texture Owner { get; } = owner;
+
+        public Texture2D Texture { get; } = texture;
+
+        public long LastDrawn { get; set; }
+
+        public void Dispose() => Texture.Dispose();
     }
 
     private XnaRectangle ScissorFor(Rect? clip)

@@ -51,8 +51,6 @@ internal sealed class PreparedGame : IDisposable
             ClearColor = options.ClearColor,
         });
         var prepared = new PreparedGame(runtime, fonts, textures, audio);
-        // Every texture starts decoding on a worker the moment it is loaded, during the scene build and after.
-        runtime.Resources.TextureLoaded += prepared.Textures.Start;
         options.ConfigureRuntime?.Invoke(runtime);
         runtime.Start();
         prepared.Prefetch();
@@ -74,24 +72,22 @@ internal sealed class PreparedGame : IDisposable
         return frame;
     }
 
-    /// <summary>Starts decoding what the first frame draws (textures not loaded through the resources) and loads its fonts.</summary>
+    /// <summary>Loads the fonts of the text shown when the first frame runs, before that frame needs them.</summary>
     private void Prefetch()
     {
-        foreach (var graphic in Runtime.SceneSystem.FindObjectsOfType<Graphic>())
+        foreach (var graphic in Runtime.SceneSystem.FindObjectsOfType<Text>())
         {
-            if (graphic.MainTexture is { } texture)
+            if (graphic.Content.Length > 0)
             {
-                Textures.Start(texture);
-            }
-            if (graphic is Text text && text.Content.Length > 0)
-            {
-                // Measuring loads the font and readies the text code before the first frame needs it.
-                Runtime.TextMeasurer.Measure(text.Content, text.FontPath ?? Text.DefaultFontPath, text.FontSize);
+                // Measuring loads the font and readies the text code.
+                Runtime.TextMeasurer.Measure(graphic.Content, graphic.FontPath ?? Text.DefaultFontPath, graphic.FontSize);
             }
         }
     }
 
-    /// <summary>Starts decoding the textures the first frame draws that nothing has started yet.</summary>
+    /// <summary>Starts decoding, on workers, the textures the first frame draws, while the window opens. The rest (dialogs,
+    /// the shop, other styles: most of the art, though active) decode when first drawn: decoding all of it at start took
+    /// as long and left megabytes of pixels behind.</summary>
     private void PrefetchDrawn(RecordingRenderer frame)
     {
         foreach (var command in frame.Commands)

@@ -13,6 +13,9 @@ internal enum WindowChange
 {
     Minimized,
     Restored,
+
+    /// <summary>Part of the window was uncovered: what it shows must be drawn again.</summary>
+    Exposed,
 }
 
 /// <summary>
@@ -20,7 +23,7 @@ internal enum WindowChange
 /// Mouse buttons and window state come from an SDL event watch (MonoGame only offers a polled mouse); keys come from
 /// MonoGame's key events. Without the watch it falls back to polling the mouse once a frame.
 /// </summary>
-internal sealed unsafe class WindowInput : IInputBackend, IDisposable
+internal sealed unsafe partial class WindowInput : IInputBackend, IDisposable
 {
     private const uint SdlWindowEvent = 0x200;
     private const uint SdlMouseMotion = 0x400;
@@ -28,6 +31,7 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     private const uint SdlMouseButtonUp = 0x402;
     private const byte SdlWindowEventShown = 1;
     private const byte SdlWindowEventHidden = 2;
+    private const byte SdlWindowEventExposed = 3;
     private const byte SdlWindowEventMinimized = 7;
     private const byte SdlWindowEventMaximized = 8;
     private const byte SdlWindowEventRestored = 9;
@@ -37,6 +41,7 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     private readonly QueuedInputBackend _queue = new();
     private readonly ConcurrentQueue<WindowChange> _windowChanges = new();
     private delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void> _deleteWatch;
+    private delegate* unmanaged<IntPtr, int, int> _waitEvent;
     private bool _polling;
     private ButtonState _lastLeft = ButtonState.Released;
 
@@ -50,6 +55,10 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
         {
             s_active = this;
             _deleteWatch = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)delete;
+            if (NativeLibrary.TryGetExport(library, "SDL_WaitEventTimeout", out var wait))
+            {
+                _waitEvent = (delegate* unmanaged<IntPtr, int, int>)wait;
+            }
             ((delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnSdlEvent, IntPtr.Zero);
         }
         else
@@ -60,6 +69,23 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
     }
 
     public void Poll(InputFrame frame) => _queue.Poll(frame);
+
+    /// <summary>Input is waiting for the next frame.</summary>
+    public bool HasPending => _queue.HasPending;
+
+    /// <summary>Sleeps until the window system has an event or <paramref name="timeout"/> has passed; true when an event
+    /// came (it stays queued for MonoGame, and the event watch has seen it). Call on the window's thread.</summary>
+    public bool WaitForEvent(TimeSpan timeout)
+    {
+        var ms = (int)Math.Clamp(timeout.TotalMilliseconds, 0, int.MaxValue);
+        if (_waitEvent == null)
+        {
+            Thread.Sleep(ms);
+            return false;
+        }
+        // A null event: SDL only waits and leaves the event in its queue.
+        return _waitEvent(IntPtr.Zero, ms) != 0;
+    }
 
     public bool TryTakeWindowChange(out WindowChange change) => _windowChanges.TryDequeue(out change);
 
@@ -153,30 +179,58 @@ internal sealed unsafe class WindowInput : IInputBackend, IDisposable
                         break;
                     case SdlWindowEventRestored or SdlWindowEventMaximized or SdlWindowEventShown:
                         _windowChanges.Enqueue(WindowChange.Restored);
+                        _windowChanges.Enqueue(WindowChange.Exposed);
+                        break;
+                    case SdlWindowEventExposed:
+                        _windowChanges.Enqueue(WindowChange.Exposed);
                         break;
                 }
                 break;
         }
     }
 
-    /// <summary>The SDL library MonoGame has loaded (its loader keeps the handle in an internal class). Looking the class
-    /// up by name costs milliseconds of first-use set-up, so the host does it on a worker while SDL starts.</summary>
+    /// <summary>The SDL library MonoGame has loaded, found by its file name among the libraries already loaded (once
+    /// MonoGame has started SDL), so the event watch goes into that very instance; else loaded from where MonoGame looks.</summary>
     public static IntPtr FindSdlLibrary()
     {
+        var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
         try
         {
-            var field = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl")?.GetField("NativeLibrary");
-            if (field?.GetValue(null) is IntPtr handle && handle != IntPtr.Zero)
+            var loaded = OperatingSystem.IsWindows() ? GetModuleHandle(name)
+                : OperatingSystem.IsLinux() ? LinuxDlOpen(name, RtldLazy | RtldNoLoadLinux)
+                : MacDlOpen(name, RtldLazy | RtldNoLoadMac);
+            if (loaded != IntPtr.Zero)
+            {
+                return loaded;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            PlatformLog.Warning($"The loaded SDL library could not be looked up: {e.Message}");
+        }
+        var rid = $"{(OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux")}-{RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant()}";
+        foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, name), Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name), name })
+        {
+            if (NativeLibrary.TryLoad(candidate, out var handle))
             {
                 return handle;
             }
         }
-        catch (Exception e)
-        {
-            PlatformLog.Warning($"SDL library handle not found: {e.Message}");
-        }
-        return NativeLibrary.TryLoad("libSDL2-2.0.so.0", out var loaded) ? loaded : IntPtr.Zero;
+        return IntPtr.Zero;
     }
+
+    private const int RtldLazy = 1;
+    private const int RtldNoLoadLinux = 4;
+    private const int RtldNoLoadMac = 0x10;
+
+    [LibraryImport("libc.so.6", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr LinuxDlOpen(string file, int mode);
+
+    [LibraryImport("libSystem.dylib", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr MacDlOpen(string file, int mode);
+
+    [LibraryImport("kernel32.dll", EntryPoint = "GetModuleHandleW", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial IntPtr GetModuleHandle(string name);
 
     public void Dispose()
     {

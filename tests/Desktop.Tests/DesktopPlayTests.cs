@@ -139,7 +139,7 @@ public sealed class DesktopPlayTests : IDisposable
             from = scaler.WorldToScreen(scout.View(move.FromBottleId).Node.WorldBounds.Center);
             to = scaler.WorldToScreen(scout.View(move.ToBottleId).Node.WorldBounds.Center);
         }
-        using var game = WindowDriver.Start(_display, data, ["--window", "540x960"], ads: false);
+        using var game = WindowDriver.Start(_display, data, new Dictionary<string, string> { ["TINTVALE_ADS"] = "off" }, "--window", "540x960");
         Assert.True(game.WaitForEvent("level_start", 6, TimeSpan.FromSeconds(20)), "the level did not start");
         Thread.Sleep(1500);
 

@@ -23,8 +23,8 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(_dir, $"data-{window}-{scene}");
         string[] args = ["--data-dir", data, "--window", window, "--screenshot", shot, "--frames", "12"];
         var (code, stdout, stderr) = GameProcess.Run(_display, scene is null ? args : [.. args, "--scene", scene]);
-        Assert.True(code == 0, $"exit {code}: {stdout}{stderr}");
-        log = File.ReadAllText(Path.Combine(data, DesktopLog.FileName));
+        log = File.Exists(Path.Combine(data, DesktopLog.FileName)) ? File.ReadAllText(Path.Combine(data, DesktopLog.FileName)) : "";
+        Assert.True(code == 0, $"exit {code}: {stdout}{stderr}{log}");
         return Picture.Load(shot);
     }
 
@@ -131,7 +131,9 @@ public sealed class WindowTests : IDisposable
             process.BeginErrorReadLine();
             var first = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
             Assert.Equal("first-frame", first);
-            var window = XDoTool("search", "--sync", "--limit", "1", "--name", "^Tint Vale$").Trim();
+            // By process: a window of an earlier run may still be closing on the same display.
+            var window = XDoTool("search", "--sync", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--limit", "1", "--name", "^Tint Vale$").Trim();
             Assert.NotEmpty(window);
             if (XvfbDisplay.FindOnPath("xprop") is not null)
             {
@@ -161,7 +163,14 @@ public sealed class WindowTests : IDisposable
             Assert.True(WaitFor(() => Capture(window, resized) is { Width: 900 } p && p.IsBlack(0, 0, 300, 500) && p.HasNoBlack(330, 0, 570, 500),
                 TimeSpan.FromSeconds(10)), "the resized window is not letterboxed");
 
-            XDoTool("key", "--window", window, "Escape");
+            try
+            {
+                XDoTool("key", "--window", window, "Escape");
+            }
+            catch (Xunit.Sdk.TrueException) when (process.WaitForExit(2_000))
+            {
+                // The game quit on the key's press, before xdotool sent its release to the window.
+            }
             Assert.True(process.WaitForExit(10_000), "Escape did not quit");
             Assert.Equal(0, process.ExitCode);
         }
@@ -266,7 +275,7 @@ public sealed class WindowTests : IDisposable
     /// <summary>The built game copied to a folder of its own (so its resources can be broken without harm).</summary>
     private string CopyOfGame()
     {
-        var source = AppContext.BaseDirectory;
+        var source = Path.GetDirectoryName(GameProcess.Executable())!;
         var target = Path.Combine(_dir, "game");
         Directory.CreateDirectory(target);
         foreach (var file in Directory.GetFiles(source))

@@ -66,6 +66,19 @@ public class UiTests
     }
 
     [Fact]
+    public void A_button_that_shrinks_while_pressed_still_takes_a_tap_on_its_outer_edge()
+    {
+        using var host = Hosts.Empty();
+        var clicks = new List<string>();
+        var (obj, button) = MakeButton(Layer("ui", 0), "edge", Vector2.Zero, clicks);
+        button.PressedScale = 0.9f;
+        // Inside the button, outside it at nine tenths of its size: its lowest row.
+        host.TapAtWorld(new Vector2(0f, obj.Node.WorldBounds.Y + 1f));
+        Assert.Equal(["edge"], clicks);
+        Assert.Equal(Vector2.One, obj.Node.LocalScale);
+    }
+
+    [Fact]
     public void Canvas_groups_gate_taps_interactable_blocks_but_non_blocking_passes_through()
     {
         using var host = Hosts.Empty();

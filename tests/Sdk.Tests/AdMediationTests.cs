@@ -53,6 +53,14 @@ public sealed class AdMediationTests : IDisposable
         Assert.False(sdk.IsInitialized);
         Assert.False(sdk.IsInterstitialReady());
         Assert.False(sdk.IsRewardedVideoAvailable());
+
+        // A failed start may be tried again.
+        var completed = new TaskCompletionSource<bool>();
+        sdk.InitializationCompleted += () => completed.TrySetResult(true);
+        sdk.Init("abc123def");
+        _time.Advance(TimeSpan.FromSeconds(5));
+        await Wait.For(completed.Task);
+        Assert.True(sdk.IsInitialized);
     }
 
     [Theory]

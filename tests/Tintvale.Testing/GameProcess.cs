@@ -3,11 +3,15 @@ using System.Text;
 
 namespace Tintvale.Testing;
 
-/// <summary>The real executable, as built next to the tests by the project reference.</summary>
+/// <summary>The real executable, as built next to the tests by the project reference, or the one in
+/// <c>TINTVALE_GAME_DIR</c> (a published build) when that is set.</summary>
 public static class GameProcess
 {
+    public const string GameDirVariable = "TINTVALE_GAME_DIR";
+
     public static string Executable(string? folder = null) =>
-        Path.Combine(folder ?? AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "tintvale.exe" : "tintvale");
+        Path.Combine(folder ?? (Environment.GetEnvironmentVariable(GameDirVariable) is { Length: > 0 } published ? published : AppContext.BaseDirectory),
+            OperatingSystem.IsWindows() ? "tintvale.exe" : "tintvale");
 
     public static ProcessStartInfo StartInfo(XvfbDisplay? display, IEnumerable<string> args, string? folder = null)
     {

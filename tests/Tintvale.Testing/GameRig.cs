@@ -9,6 +9,7 @@ using Tintvale.Platform.Hosting;
 using Tintvale.Platform.InputHandling;
 using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.Storage;
+using Tintvale.Sdk.AdMediation;
 using Tintvale.Sdk.Configuration;
 
 namespace Tintvale.Testing;
@@ -23,7 +24,8 @@ public sealed class GameRig : IDisposable
     private bool _ownsFolder;
 
     /// <param name="seed">Preference slots written before the game starts (key to int or string).</param>
-    public GameRig(string dataFolder, IReadOnlyDictionary<string, object>? seed = null)
+    /// <param name="ads">Puts the ads on screen; by default they play unattended to their end.</param>
+    public GameRig(string dataFolder, IReadOnlyDictionary<string, object>? seed = null, IAdPresenter? ads = null)
     {
         DataFolder = dataFolder;
         if (seed is not null)
@@ -49,7 +51,7 @@ public sealed class GameRig : IDisposable
             BuildList = GameBuild.Scenes,
             DataFolder = dataFolder,
             Store = FileKeyValueStore.InFolder(dataFolder),
-            ConfigureRuntime = HeadlessGame.Services(SdkSettings.Defaults with { RewardedAdSeconds = 1, InterstitialAdSeconds = 1 }),
+            ConfigureRuntime = HeadlessGame.Services(SdkSettings.Defaults with { RewardedAdSeconds = 1, InterstitialAdSeconds = 1 }, ads),
         });
         Host.StepFrames(3);
         Scene = Scenes.FindObjectOfType<GameScene>() ?? throw new InvalidOperationException("No game scene.");
@@ -114,13 +116,13 @@ public sealed class GameRig : IDisposable
     }
 
     /// <summary>A game in a fresh temporary folder that starts on the level after <paramref name="lastCompleted"/>.</summary>
-    public static GameRig AtLevel(int lastCompleted, int balance = 0, int giftFill = 0) =>
+    public static GameRig AtLevel(int lastCompleted, int balance = 0, int giftFill = 0, IAdPresenter? ads = null) =>
         new(Path.Combine(Path.GetTempPath(), "tintvale-rig-" + Guid.NewGuid().ToString("N")), new Dictionary<string, object>
         {
             [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.LastCompletedLevelIndex] = lastCompleted,
             [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.Balance] = balance,
             [Tintvale.Game.Progress.UserDataGateway.PrefsKeys.GiftFillPercent] = giftFill,
-        })
+        }, ads)
         { _ownsFolder = true };
 
     /// <summary>Presses a key with Ctrl held, as one frame's input.</summary>

@@ -149,8 +149,19 @@ public static class GameSoak
                         }
                         if (plan.TryDequeue(out var move))
                         {
-                            TapBottle(host, board, move.FromBottleId);
-                            Step(random.Next(1, 12));
+                            // As a player would: a bottle raised by an earlier tap is lowered first (a refused pour
+                            // leaves it raised), unless it is the source itself.
+                            var raised = board.BottlesViews.FirstOrDefault(v => v.GetState() == Tintvale.Game.Presenter.BottleViewState.Selected);
+                            if (raised is not null && raised.GetBottleId() != move.FromBottleId)
+                            {
+                                TapBottle(host, board, raised.GetBottleId());
+                                Step(random.Next(1, 12));
+                            }
+                            if (raised is null || raised.GetBottleId() != move.FromBottleId)
+                            {
+                                TapBottle(host, board, move.FromBottleId);
+                                Step(random.Next(1, 12));
+                            }
                             TapBottle(host, board, move.ToBottleId);
                         }
                     }

@@ -24,13 +24,6 @@ public static class KillDuringPlay
 {
     private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(60);
 
-    private static readonly Lazy<string> s_silentSound = new(() =>
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"tintvale-kill-alsa-{Environment.ProcessId}.conf");
-        File.WriteAllText(path, "pcm.!default { type null }\n");
-        return path;
-    });
-
     /// <summary>The kills shared among <paramref name="lanes"/> series run side by side, each on its own data folder.</summary>
     public static KillReport RunLanes(string folder, int kills, int lanes, int seed, TimeSpan maxPlay, Action<string>? progress = null)
     {
@@ -78,7 +71,7 @@ public static class KillDuringPlay
             start.Environment.Remove("WAYLAND_DISPLAY");
             start.Environment["SDL_VIDEODRIVER"] = "offscreen";
             start.Environment["LP_NUM_THREADS"] = "2";
-            start.Environment["ALSA_CONFIG_PATH"] = s_silentSound.Value;
+            SilentSound.Apply(start);
             start.Environment["TINTVALE_FIRST_FRAME_MARK"] = "1";
             start.Environment["TINTVALE_SAVE_JOURNAL"] = journalPath;
             var started = Stopwatch.StartNew();

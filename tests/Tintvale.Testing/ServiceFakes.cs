@@ -137,6 +137,16 @@ public sealed class RecordingGameAnalytics : IGameAnalyticsService
 /// <summary>A gateway whose events the test raises by hand.</summary>
 public sealed class FakeAdsGateway : IAdsGateway
 {
+    public event Action<float>? OnBannerHeightChanged;
+
+    public float BannerHeight { get; private set; }
+
+    public void RaiseBannerHeight(float height)
+    {
+        BannerHeight = height;
+        OnBannerHeightChanged?.Invoke(height);
+    }
+
     public event Action? OnInterstitialAdOpen;
 
     public event Action? OnInterstitialAdClosed;
@@ -240,6 +250,24 @@ public sealed class FakeAdMediationSdk(List<string> log) : IAdMediationSdk
 
     public event Action<AdError>? BannerLoadFailed;
 
+    public event Action<AdInfo>? BannerDisplayed;
+
+    public event Action? BannerHidden;
+
+    public float BannerDisplayedHeight { get; private set; }
+
+    public void RaiseBannerDisplayed(float height = BannerSizes.SmartHeight) => OnWorker(() =>
+    {
+        BannerDisplayedHeight = height;
+        BannerDisplayed?.Invoke(Info(AdFormat.Banner));
+    });
+
+    public void RaiseBannerHidden() => OnWorker(() =>
+    {
+        BannerDisplayedHeight = 0f;
+        BannerHidden?.Invoke();
+    });
+
     public event Action<AdInfo>? BannerClicked;
 
     public event Action<AdInfo>? InterstitialReady;
@@ -303,7 +331,8 @@ public sealed class FakeAdMediationSdk(List<string> log) : IAdMediationSdk
         InitializationCompleted?.Invoke();
     });
 
-    public void RaiseInitializationFailed() => OnWorker(() => InitializationFailed?.Invoke(new AdError(501, "bad key")));
+    public void RaiseInitializationFailed(int code = AdErrorCodes.InvalidAppKey, string message = "bad key") =>
+        OnWorker(() => InitializationFailed?.Invoke(new AdError(code, message)));
 
     public void RaiseBannerClicked() => OnWorker(() => BannerClicked?.Invoke(Info(AdFormat.Banner)));
 

@@ -5,19 +5,16 @@ namespace Tintvale.Testing;
 /// <summary>
 /// A display for window processes: the session's own when DISPLAY is set, else a private Xvfb (it picks a free display
 /// number itself) when Xvfb is installed, else none, and windows use SDL's offscreen driver. Also a silent sound
-/// device (ALSA's null device), so audio never depends on the machine.
+/// device (<see cref="SilentSound"/>).
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _xvfb;
-    private readonly string _alsaConfig;
 
     private XvfbDisplay(string? display, Process? xvfb)
     {
         Display = display;
         _xvfb = xvfb;
-        _alsaConfig = Path.Combine(Path.GetTempPath(), $"tintvale-alsa-null-{Environment.ProcessId}.conf");
-        File.WriteAllText(_alsaConfig, "pcm.!default { type null }\n");
     }
 
     /// <summary>":N" of the X display in use, or null when windows render offscreen.</summary>
@@ -77,7 +74,7 @@ public sealed class XvfbDisplay : IDisposable
             start.Environment.Remove("DISPLAY");
             start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         }
-        start.Environment["ALSA_CONFIG_PATH"] = _alsaConfig;
+        SilentSound.Apply(start);
     }
 
     public static string? FindOnPath(string program)
@@ -98,14 +95,6 @@ public sealed class XvfbDisplay : IDisposable
         if (_xvfb is not null)
         {
             Stop(_xvfb);
-        }
-        try
-        {
-            File.Delete(_alsaConfig);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary file does no harm.
         }
     }
 

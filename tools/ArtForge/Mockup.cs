@@ -148,7 +148,7 @@ public static class Mockup
         Fonts.Centered(c, "+25", 560, 1198, 52, Gfx.Hex("#7A4A12"));
         Slice(c, o, "Sprites/UI/ButtonGreen", new SKRect(300, 1300, 780, 1450));
         Fonts.Centered(c, "Continue", 540, 1362, 60, SKColors.White, Gfx.Hex("#2A8F3A"), 8);
-        string[] confetti = ["Rect", "Circle", "Triangle", "Star", "Curl", "Heart", "Square"];
+        string[] confetti = ["Rect", "Circle", "Strip", "Ribbon", "Square"];
         string[] colors = ["#FF6B6B", "#FFD93D", "#4D96FF", "#6BCB77", "#9B5DE5", "#FF9F43"];
         var rng = new Rng(3);
         for (var i = 0; i < 40; i++)
@@ -157,7 +157,7 @@ public static class Mockup
                 Gfx.Hex(colors[i % colors.Length]), rng.Range(0.8f, 1.3f), rng.Range(0, 360));
         }
         Slice(c, o, "Sprites/UI/Toast", new SKRect(240, 1620, 840, 1720));
-        Fonts.Centered(c, "Unable to show ad.", 540, 1670, 40, SKColors.White);
+        Fonts.Centered(c, "Ad not available — try again later", 540, 1670, 40, SKColors.White);
     });
 
     public static SKImage Shop(ArtOutput o) => Gfx.Draw(W, H, c =>

@@ -20,7 +20,8 @@ public static class RewardForge
 
         output.Png("Sprites/Chest/Closed", Gfx.Draw(420, 400, c => Chest(c, 0)), note: "chest, closed");
         output.Png("Sprites/Chest/Opening", Gfx.Draw(420, 400, c => Chest(c, 1)), note: "chest, lid lifting with light in the gap");
-        output.Png("Sprites/Chest/Open", Gfx.Draw(420, 400, c => Chest(c, 2)), note: "chest, open and glowing");
+        output.Png("Sprites/Chest/Open", Gfx.Draw(420, 400, c => Chest(c, 2, coins: false)), note: "chest, open and glowing, light only");
+        output.Png("Sprites/Chest/OpenCoins", Gfx.Draw(420, 400, c => Chest(c, 2, coins: true)), note: "chest, open, coins inside");
         output.Png("Sprites/Chest/Glow", Gfx.Draw(512, 512, c =>
         {
             using (var rays = Sunburst(256, 256, 250, 14, 7f))
@@ -271,7 +272,7 @@ public static class RewardForge
     }
 
     /// <summary>state 0 closed, 1 opening (lid tilted, light in the gap), 2 open.</summary>
-    private static void Chest(SKCanvas c, int state)
+    private static void Chest(SKCanvas c, int state, bool coins = false)
     {
         using (var shadow = Gfx.Blurred(Gfx.Hex("#3A1A00", 80), 10))
         {
@@ -323,9 +324,13 @@ public static class RewardForge
             {
                 c.DrawOval(new SKRect(30, 96, 390, 262), glow);
             }
-            Coin(c, 150, 180, 26);
-            Coin(c, 270, 182, 24);
-            Coin(c, 210, 166, 30);
+            // Coins show only for a chest that pays coins; a style reward opens onto light alone.
+            if (coins)
+            {
+                Coin(c, 150, 180, 26);
+                Coin(c, 270, 182, 24);
+                Coin(c, 210, 166, 30);
+            }
             ChestBase(c);
             LockPlate(c, 226);
             Sparkles(c, [(120f, 120f, 14f), (306f, 104f, 18f), (214f, 92f, 12f), (350f, 168f, 9f), (80f, 170f, 8f)]);
@@ -465,60 +470,44 @@ public static class RewardForge
         c.DrawLine(rect.Right, rect.Top, rect.Right, rect.Bottom, line);
     }
 
+    // Paper confetti: flat rectangles, strips, dots and short ribbons, white with a soft sheen so a tint colours them.
+    // Nothing with curls or points, which read as letters or stars at a glance.
     private static void Confetti(ArtOutput output)
     {
         var grey = Gfx.Hex("#D8D8D8");
-        void Piece(string name, Action<SKCanvas> draw) =>
-            output.Png($"Sprites/Confetti/{name}", Gfx.Draw(48, 48, draw), note: "confetti piece, white with soft shading: tint it");
+        void Piece(string name, int width, int height, Action<SKCanvas> draw) =>
+            output.Png($"Sprites/Confetti/{name}", Gfx.Draw(width, height, draw), note: "confetti piece, white with soft shading: tint it");
 
-        Piece("Rect", c =>
+        Piece("Rect", 40, 24, c =>
         {
-            using var paint = Gfx.Vertical(14, 34, SKColors.White, grey);
-            c.DrawRoundRect(new SKRect(6, 14, 42, 34), 4, 4, paint);
+            using var paint = Gfx.Vertical(3, 21, SKColors.White, grey);
+            c.DrawRoundRect(new SKRect(3, 3, 37, 21), 2, 2, paint);
         });
-        Piece("Square", c =>
+        Piece("Square", 28, 28, c =>
         {
-            using var paint = Gfx.Vertical(10, 38, SKColors.White, grey);
-            c.DrawRoundRect(new SKRect(10, 10, 38, 38), 5, 5, paint);
+            using var paint = Gfx.Vertical(3, 25, SKColors.White, grey);
+            c.DrawRoundRect(new SKRect(3, 3, 25, 25), 2, 2, paint);
         });
-        Piece("Circle", c =>
+        Piece("Circle", 28, 28, c =>
         {
-            using var paint = Gfx.Radial(new SKPoint(19, 18), 22, [SKColors.White, grey]);
-            c.DrawCircle(24, 24, 16, paint);
+            using var paint = Gfx.Radial(new SKPoint(11, 10), 16, [SKColors.White, grey]);
+            c.DrawCircle(14, 14, 11, paint);
         });
-        Piece("Triangle", c =>
+        Piece("Strip", 60, 16, c =>
         {
-            using var tri = Gfx.Polygon([new(24, 6), new(43, 40), new(5, 40)]);
-            using var effect = SKPathEffect.CreateCorner(4);
-            using var paint = Gfx.Vertical(6, 40, SKColors.White, grey);
-            paint.PathEffect = effect;
-            c.DrawPath(tri, paint);
+            using var paint = Gfx.Vertical(3, 13, SKColors.White, grey);
+            c.DrawRoundRect(new SKRect(3, 3, 57, 13), 1.5f, 1.5f, paint);
         });
-        Piece("Star", c =>
+        Piece("Ribbon", 64, 24, c =>
         {
-            using var star = Gfx.SoftStar(24, 25, 21, 9, 5, 2.5f);
-            using var paint = Gfx.Vertical(4, 46, SKColors.White, grey);
-            c.DrawPath(star, paint);
-        });
-        Piece("Curl", c =>
-        {
+            // A short band with one gentle bend, filled, of even width.
             using var path = new SKPath();
-            path.MoveTo(6, 30);
-            path.CubicTo(14, 6, 22, 6, 24, 24);
-            path.CubicTo(26, 42, 34, 42, 42, 18);
-            using var paint = Gfx.Stroke(SKColors.White, 7);
-            c.DrawPath(path, paint);
-        });
-        Piece("Heart", c =>
-        {
-            using var path = new SKPath();
-            path.MoveTo(24, 42);
-            path.CubicTo(4, 28, 4, 10, 16, 9);
-            path.CubicTo(21, 8, 24, 13, 24, 16);
-            path.CubicTo(24, 13, 27, 8, 32, 9);
-            path.CubicTo(44, 10, 44, 28, 24, 42);
+            path.MoveTo(4, 14);
+            path.QuadTo(32, 2, 60, 10);
+            path.LineTo(60, 18);
+            path.QuadTo(32, 10, 4, 22);
             path.Close();
-            using var paint = Gfx.Vertical(8, 42, SKColors.White, grey);
+            using var paint = Gfx.Vertical(4, 22, SKColors.White, grey);
             c.DrawPath(path, paint);
         });
     }

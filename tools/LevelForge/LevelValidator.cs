@@ -299,6 +299,8 @@ internal static class LevelValidator
 
         public int GiftFillPercent { get; set; }
 
+        public int PendingGifts { get; set; }
+
         public int OpenedChestsCounter { get; set; }
 
         public int TakenGiftsCounter { get; set; }

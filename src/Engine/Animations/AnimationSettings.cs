@@ -65,14 +65,22 @@ public sealed class AnimationSettings
 
     /// <summary>Builds the JSON metadata of the settings and of every stock parameter record now (a first read pays
     /// for it otherwise); start-up calls this on a worker while the scenes are built.</summary>
-    public static void PrepareMetadata() => Json.PrepareMetadata(AnimationJsonContext.Default);
+    public static void PrepareMetadata()
+    {
+        var c = AnimationJsonContext.Default;
+        Json.PrepareMetadata(() => c.AnimationSettings, () => c.ParametersEnvelopeAlphaAnimationParams, () => c.ParametersEnvelopeScaleAnimationParams,
+            () => c.ParametersEnvelopeGraphicAlphaAnimationParams, () => c.ParametersEnvelopeColorAnimationParams,
+            () => c.ParametersEnvelopeUITSizeAnimationParams, () => c.ParametersEnvelopeRotationAnimationParams,
+            () => c.ParametersEnvelopeTweenAnimationParams, () => c.ParametersEnvelopeUIFillAnimationParams,
+            () => c.ParametersEnvelopeUITweenAnimationParams);
+    }
 
     /// <summary>The "_animationParams" record of a settings document, or null when it has none.</summary>
     public static TParams? ParseParameters<TParams>(string json, string source)
         where TParams : class =>
         (AnimationJsonContext.Default.GetTypeInfo(typeof(ParametersEnvelope<TParams>)) is JsonTypeInfo<ParametersEnvelope<TParams>> typeInfo
             ? Json.Deserialize(json, typeInfo, source)
-            : Json.Deserialize<ParametersEnvelope<TParams>>(json, source)).Parameters;
+            : throw new InvalidOperationException($"No JSON metadata for the parameters {typeof(TParams).Name} of \"{source}\": add them to AnimationJsonContext.")).Parameters;
 
     internal sealed class ParametersEnvelope<TParams>
         where TParams : class

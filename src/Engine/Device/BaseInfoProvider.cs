@@ -8,7 +8,7 @@ namespace Tintvale.Engine.Device;
 public abstract class BaseInfoProvider : IInfoProvider
 {
     // Not embedded in HTML, so "+" (time zones) and non-ASCII (carriers, locales) stay readable.
-    private static readonly JsonSerializerOptions s_extInfoOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions s_extInfoOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public abstract string GetAdvertiserId();
 
@@ -66,7 +66,18 @@ public abstract class BaseInfoProvider : IInfoProvider
         info.extinfo.Add(Number(GetExtStorageSize()));
         info.extinfo.Add(Number(GetAvlStorageSize()));
         info.extinfo.Add(GetDevTimezone());
-        return JsonSerializer.Serialize(info.extinfo, s_extInfoOptions);
+        // A JSON array of strings, written directly: no serializer metadata for a list of strings.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, s_extInfoOptions))
+        {
+            writer.WriteStartArray();
+            foreach (var item in info.extinfo)
+            {
+                writer.WriteStringValue(item);
+            }
+            writer.WriteEndArray();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tintvale.Engine.Environments.Properties;
 using Tintvale.Engine.Environments.Styles;
 using Tintvale.Platform;
@@ -17,9 +19,9 @@ namespace Tintvale.Engine.Environments;
 /// or sound paths. A referenced resource the package lacks is read as null, like a missing sprite anywhere else.
 /// A style reference is <c>{"_target": "path of a style"}</c>; a style is a property table with <c>_groupId</c>.
 /// </summary>
-internal static class PropertyTableReader
+internal static partial class PropertyTableReader
 {
-    public static EnvironmentAsset ReadEnvironment(string path) => ToAsset(Resources.LoadJson<PropertyTableRecord>(path), path);
+    public static EnvironmentAsset ReadEnvironment(string path) => ToAsset(Resources.LoadJson(path, TableJsonContext.Default.PropertyTableRecord), path);
 
     /// <summary>The reference at <paramref name="path"/> (null when the package lacks it); its target is null when
     /// the style it names is missing.</summary>
@@ -30,12 +32,12 @@ internal static class PropertyTableReader
         {
             return null;
         }
-        var targetPath = Json.Deserialize<StyleReferenceRecord>(reference, path)._target;
+        var targetPath = Json.Deserialize(reference, TableJsonContext.Default.StyleReferenceRecord, path)._target;
         if (!Valid(targetPath) || Resources.TryLoadText(targetPath!) is not { } styleText)
         {
             return new StyleReference(null);
         }
-        var record = Json.Deserialize<PropertyTableRecord>(styleText, targetPath);
+        var record = Json.Deserialize(styleText, TableJsonContext.Default.PropertyTableRecord, targetPath);
         return new StyleReference(new PropertiesStyle((StyleGroupId)record._groupId, ToAsset(record, targetPath!), record._includeInBuild));
     }
 
@@ -130,4 +132,16 @@ internal static class PropertyTableReader
         public string? _target;
     }
 #pragma warning restore IDE1006, CS0649
+
+    /// <summary>Compile-time metadata for the tables, with <see cref="Json.Options"/>' settings.</summary>
+    [JsonSourceGenerationOptions(
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        GenerationMode = JsonSourceGenerationMode.Metadata)]
+    [JsonSerializable(typeof(PropertyTableRecord))]
+    [JsonSerializable(typeof(StyleReferenceRecord))]
+    [JsonSerializable(typeof(PropertyRecord<string?[]?>), TypeInfoPropertyName = "PropertyRecordOfStringArray")]
+    private sealed partial class TableJsonContext : JsonSerializerContext;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization.Metadata;
 using Tintvale.Platform;
 using Tintvale.Platform.Serialization;
@@ -23,6 +24,8 @@ public sealed class DataObject<T>
     }
 
     /// <summary>Reads {"data": [...]}; a missing or null list reads as empty.</summary>
+    [RequiresUnreferencedCode("Builds JSON metadata by reflection; the game passes a source-generated JsonTypeInfo.")]
+    [RequiresDynamicCode("Builds JSON metadata by reflection; the game passes a source-generated JsonTypeInfo.")]
     public static DataObject<T> FromJson(string json, string? sourceName = null) =>
         OrEmpty(Json.Deserialize<DataObject<T>>(json, sourceName));
 
@@ -41,5 +44,9 @@ public sealed class DataObject<T>
         return result;
     }
 
+    [RequiresUnreferencedCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
+    [RequiresDynamicCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
     public string ToJson(bool indented = false) => Json.Serialize(this, indented);
+
+    public string ToJson(JsonTypeInfo<DataObject<T>> typeInfo, bool indented = false) => Json.Serialize(this, typeInfo, indented);
 }

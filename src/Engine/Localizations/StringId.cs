@@ -20,6 +20,7 @@ public enum StringId
     GiftNewTheme = 11,
     AdUnavailable = 12,
     AdTestMode = 13,
+    AdClosedEarly = 14,
 
     // Notices of the desktop host; numbered apart so other new texts keep their own numbers.
     SaveUnavailable = 90,

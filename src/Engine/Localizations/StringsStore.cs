@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tintvale.Engine.Logging;
 using Tintvale.Platform;
@@ -10,7 +11,7 @@ namespace Tintvale.Engine.Localizations;
 /// Read afresh on every <see cref="Instance"/>; a missing or unreadable resource logs an error and gives an empty
 /// store, so texts keep their designer values instead of stopping the game.
 /// </summary>
-public sealed class StringsStore
+public sealed partial class StringsStore
 {
     public const string ResourcePath = "Localizations/StringsStore";
 
@@ -31,7 +32,7 @@ public sealed class StringsStore
         {
             try
             {
-                var store = Resources.LoadJson<StringsStore>(ResourcePath);
+                var store = Resources.LoadJson(ResourcePath, StringsJsonContext.Default.StringsStore);
                 store.Localizations ??= [];
                 return store;
             }
@@ -43,3 +44,13 @@ public sealed class StringsStore
         }
     }
 }
+
+/// <summary>Compile-time metadata for the string tables, with <see cref="Platform.Serialization.Json.Options"/>' settings.</summary>
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(StringsStore))]
+internal sealed partial class StringsJsonContext : JsonSerializerContext;

@@ -14,6 +14,7 @@ internal static class StartupWarmUp
         {
             // The dialogs' animations are read first, early in the game scene's build.
             AnimationSettings.PrepareMetadata();
-            Json.PrepareMetadata(GameJsonContext.Default);
+            var c = GameJsonContext.Default;
+            Json.PrepareMetadata(() => c.AudioServiceDescriptor, () => c.BottleTemplateData, () => c.CatalogLibrary, () => c.TitleBottleData);
         }).Forget("Preparing the JSON metadata");
 }

@@ -157,6 +157,8 @@ public sealed class ResourceStore
     /// <paramref name="maxBytes"/>), for backends that resolve paths themselves.</summary>
     public byte[] ReadFile(string fullPath, long maxBytes) => GuardedFile.ReadAllBytes(fullPath, Root, maxBytes);
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
     public T LoadJson<T>(string path) => AsResourceFailure(path, () => Json.Deserialize<T>(LoadText(path), path));
 
     public T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => AsResourceFailure(path, () => Json.Deserialize(LoadText(path), typeInfo, path));
@@ -415,6 +417,8 @@ public static class Resources
 
     public static string? TryLoadText(string path) => Store.TryLoadText(path);
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("Builds JSON metadata by reflection; pass a source-generated JsonTypeInfo.")]
     public static T LoadJson<T>(string path) => Store.LoadJson<T>(path);
 
     public static T LoadJson<T>(string path, JsonTypeInfo<T> typeInfo) => Store.LoadJson(path, typeInfo);

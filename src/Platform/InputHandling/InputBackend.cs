@@ -58,6 +58,18 @@ public sealed class QueuedInputBackend : IInputBackend
         }
     }
 
+    /// <summary>True when events wait for the next <see cref="Poll"/>.</summary>
+    public bool HasPending
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _pointer.Count > 0 || _keys.Count > 0;
+            }
+        }
+    }
+
     public void Poll(InputFrame frame)
     {
         lock (_lock)

@@ -34,12 +34,10 @@ public abstract class Component : PlatformObject
     internal bool StartQueued;
     internal bool EnabledCalled;
     internal int RoutineCount;
-    internal ComponentTypeInfo TypeInfo = null!;
 
     internal void Attach(SceneObject owner)
     {
         _sceneObject = owner;
-        TypeInfo = ComponentTypeInfo.For(GetType());
     }
 
     public SceneObject SceneObject =>
@@ -155,27 +153,4 @@ public abstract class Component : PlatformObject
         where T : class => SceneObject.GetComponentInParent<T>();
 
     public override string ToString() => $"{Name} ({GetType().Name})";
-}
-
-/// <summary>Which lifecycle callbacks a component type overrides, so the frame loop calls only those.</summary>
-internal sealed class ComponentTypeInfo
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTypeInfo> s_cache = new();
-
-    public bool HasUpdate { get; private init; }
-    public bool HasLateUpdate { get; private init; }
-
-    public static ComponentTypeInfo For(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTypeInfo
-    {
-        HasUpdate = Overrides(t, nameof(Component.Update)),
-        HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-    });
-
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
-            | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component)
-            && method.DeclaringType != typeof(Component);
-    }
 }

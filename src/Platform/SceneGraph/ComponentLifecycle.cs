@@ -23,14 +23,10 @@ internal sealed class ComponentLifecycle
     public void OnComponentAdded(Component c)
     {
         _all.Add(c);
-        if (c.TypeInfo.HasUpdate)
-        {
-            _updaters.Add(c);
-        }
-        if (c.TypeInfo.HasLateUpdate)
-        {
-            _lateUpdaters.Add(c);
-        }
+        // Every component gets the per-frame calls (an empty one costs a few nanoseconds): finding out which types
+        // override them would take reflection over the game's types.
+        _updaters.Add(c);
+        _lateUpdaters.Add(c);
         if (c.SceneObject.ActiveInHierarchy)
         {
             OnObjectActivated(c);

@@ -1,34 +1,55 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Tintvale.Platform.Serialization;
 
-/// <summary>JSON for plain records: public fields included, the data's own key names, no renaming.</summary>
+/// <summary>
+/// JSON for plain records: public fields included, the data's own key names, no renaming. The game reads and writes
+/// through compile-time metadata (a source-generated context made with <see cref="Options"/>' settings, passed as a
+/// <see cref="JsonTypeInfo{T}"/>), which needs no reflection and so also runs compiled ahead of time. The forms without
+/// one build their metadata by reflection, for tests and tools.
+/// </summary>
 public static class Json
 {
-    public static JsonSerializerOptions Options { get; } = CreateOptions(indented: false);
+    private static JsonSerializerOptions? s_reflection;
+    private static JsonSerializerOptions? s_reflectionIndented;
 
-    private static readonly JsonSerializerOptions s_indented = CreateOptions(indented: true);
+    /// <summary>The settings every context is made with (a copy, with no metadata source of its own).</summary>
+    public static JsonSerializerOptions Options => CreateOptions(indented: false);
 
-    private static JsonSerializerOptions CreateOptions(bool indented)
+    private static JsonSerializerOptions CreateOptions(bool indented) => new()
     {
-        var options = new JsonSerializerOptions
+        IncludeFields = true,
+        PropertyNamingPolicy = null,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        WriteIndented = indented,
+    };
+
+    [RequiresUnreferencedCode(ReflectionNote)]
+    [RequiresDynamicCode(ReflectionNote)]
+    private static JsonSerializerOptions Reflection(bool indented)
+    {
+        ref var cached = ref indented ? ref s_reflectionIndented : ref s_reflection;
+        if (cached is null)
         {
-            IncludeFields = true,
-            PropertyNamingPolicy = null,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            NumberHandling = JsonNumberHandling.AllowReadingFromString,
-            WriteIndented = indented,
-        };
-        options.MakeReadOnly(populateMissingResolver: true);
-        return options;
+            var options = CreateOptions(indented);
+            options.MakeReadOnly(populateMissingResolver: true);
+            cached = options;
+        }
+        return cached;
     }
 
+    private const string ReflectionNote = "Builds JSON metadata by reflection; the game passes a source-generated JsonTypeInfo.";
+
     /// <summary>Parses <paramref name="json"/>; a failure names the type, the JSON path and (when given) the source.</summary>
+    [RequiresUnreferencedCode(ReflectionNote)]
+    [RequiresDynamicCode(ReflectionNote)]
     public static T Deserialize<T>(string json, string? sourceName = null) =>
-        Read(json, sourceName, static j => JsonSerializer.Deserialize<T>(j, Options));
+        Read(json, sourceName, static j => JsonSerializer.Deserialize<T>(j, Reflection(indented: false)));
 
     /// <summary>As <see cref="Deserialize{T}(string, string?)"/>, with compile-time metadata for <typeparamref name="T"/>
     /// (a source-generated context made with <see cref="Options"/>' settings), which spares the reflection on first use.</summary>
@@ -85,19 +106,34 @@ public static class Json
 
     private static string Where(string? sourceName) => sourceName is null ? "" : $" in \"{sourceName}\"";
 
-    /// <summary>Builds the metadata of every type <paramref name="context"/> is declared for (with
-    /// <see cref="JsonSerializableAttribute"/>), so that first reads do not pay for it; meant for a worker at start-up.</summary>
-    public static void PrepareMetadata(JsonSerializerContext context)
+    /// <summary>Builds the metadata of <paramref name="types"/> now, so that first reads do not pay for it; meant for a
+    /// worker at start-up (reading a context's property builds its metadata).</summary>
+    public static void PrepareMetadata(params Func<JsonTypeInfo>[] types)
     {
-        ArgumentNullException.ThrowIfNull(context);
-        foreach (var attribute in context.GetType().GetCustomAttributesData())
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
         {
-            if (attribute.AttributeType == typeof(JsonSerializableAttribute) && attribute.ConstructorArguments[0].Value is Type type)
-            {
-                context.Options.GetTypeInfo(type);
-            }
+            _ = type();
         }
     }
 
-    public static string Serialize<T>(T value, bool indented = false) => JsonSerializer.Serialize(value, indented ? s_indented : Options);
+    [RequiresUnreferencedCode(ReflectionNote)]
+    [RequiresDynamicCode(ReflectionNote)]
+    public static string Serialize<T>(T value, bool indented = false) => JsonSerializer.Serialize(value, Reflection(indented));
+
+    /// <summary>Writes <paramref name="value"/> with its compile-time metadata; indented on request whatever the context says.</summary>
+    public static string Serialize<T>(T value, JsonTypeInfo<T> typeInfo, bool indented = false)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        if (!indented)
+        {
+            return JsonSerializer.Serialize(value, typeInfo);
+        }
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            JsonSerializer.Serialize(writer, value, typeInfo);
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tintvale.Platform.Content;
@@ -252,7 +251,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         var dir = Path.GetDirectoryName(FilePath)!;
         Directory.CreateDirectory(dir);
         var header = Encoding.ASCII.GetBytes(
-            $"{Magic}\n{body.Length.ToString(CultureInfo.InvariantCulture)}\n{Convert.ToHexString(SHA256.HashData(body))}\n");
+            $"{Magic}\n{body.Length.ToString(CultureInfo.InvariantCulture)}\n{Convert.ToHexString(Sha256.HashData(body))}\n");
         if (_asidePending)
         {
             var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
@@ -394,7 +393,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             return $"expected {length} bytes of data, found {bytes.Length - offset}";
         }
         var body = bytes.AsSpan(offset, length);
-        if (!string.Equals(Convert.ToHexString(SHA256.HashData(body)), hash, StringComparison.OrdinalIgnoreCase))
+        if (!string.Equals(Convert.ToHexString(Sha256.HashData(body)), hash, StringComparison.OrdinalIgnoreCase))
         {
             return "checksum mismatch";
         }

@@ -224,6 +224,10 @@ internal sealed class UiSystem
             return;
         }
         Send<IPointerUpHandler>(target, static (h, d) => h.OnPointerUp(d));
+        // Hit-tested again after the release: a button that shrank while pressed is back to its size, so a release on
+        // its outer edge still counts as a click on it.
+        hitObject = HitTest(world)?.SceneObject;
+        _eventData.Target = hitObject;
         var clickTarget = FindHandlerObject<IPointerClickHandler>(hitObject);
         if (clickTarget is not null && ReferenceEquals(clickTarget, target))
         {

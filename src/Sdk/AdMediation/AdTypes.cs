@@ -29,6 +29,17 @@ public enum BannerSize
     Standard,
 }
 
+/// <summary>How much of the screen a banner takes, in units of the 1080 x 1920 reference canvas.</summary>
+public static class BannerSizes
+{
+    /// <summary>A smart banner's height: the game keeps its controls above this strip while a banner shows.</summary>
+    public const float SmartHeight = 160f;
+
+    public const float StandardHeight = 130f;
+
+    public static float HeightOf(BannerSize size) => size == BannerSize.Standard ? StandardHeight : SmartHeight;
+}
+
 public enum BannerPosition
 {
     Bottom,

@@ -32,6 +32,8 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
     private bool _bannerLoading;
     private bool _bannerWanted;
     private BannerAdSession? _banner;
+    private BannerSize _bannerSize = BannerSize.Smart;
+    private bool _bannerOnScreen;
 
     private bool _interstitialRequested;
     private bool _interstitialLoading;
@@ -71,6 +73,10 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
     public event Action<AdError>? BannerLoadFailed;
 
     public event Action<AdInfo>? BannerClicked;
+
+    public event Action<AdInfo>? BannerDisplayed;
+
+    public event Action? BannerHidden;
 
     public event Action<AdInfo>? InterstitialReady;
 
@@ -132,7 +138,8 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
     {
         lock (_lock)
         {
-            if (_init != InitState.NotStarted)
+            // A start that failed may be tried again; one under way or done is not repeated.
+            if (_init is InitState.Initializing or InitState.Initialized)
             {
                 _log.Warning("ad mediation: Init called again; ignored");
                 return;
@@ -153,10 +160,22 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
         After(_options.InitializationDelay, CompleteInitialization);
     }
 
+    public float BannerDisplayedHeight
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _bannerOnScreen ? BannerSizes.HeightOf(_bannerSize) : 0f;
+            }
+        }
+    }
+
     public void LoadBanner(BannerSize size, BannerPosition position)
     {
         lock (_lock)
         {
+            _bannerSize = size;
             if (_init != InitState.Initialized)
             {
                 _bannerRequested = true;
@@ -178,7 +197,7 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
 
         if (banner is not null)
         {
-            _presenter.ShowBanner(banner);
+            PresentBanner(banner);
         }
     }
 
@@ -189,7 +208,7 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
             _bannerWanted = false;
         }
 
-        _presenter.HideBanner();
+        RemoveBanner();
     }
 
     public void DestroyBanner()
@@ -201,7 +220,41 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
             _banner = null;
         }
 
+        RemoveBanner();
+    }
+
+    // Whoever lays out the screen hears when the strip appears and leaves, so its controls can make room for it.
+    private void PresentBanner(BannerAdSession banner)
+    {
+        bool announce;
+        lock (_lock)
+        {
+            announce = !_bannerOnScreen;
+            _bannerOnScreen = true;
+        }
+
+        _presenter.ShowBanner(banner);
+        if (announce)
+        {
+            var info = banner.Info;
+            Raise(() => BannerDisplayed?.Invoke(info));
+        }
+    }
+
+    private void RemoveBanner()
+    {
+        bool announce;
+        lock (_lock)
+        {
+            announce = _bannerOnScreen;
+            _bannerOnScreen = false;
+        }
+
         _presenter.HideBanner();
+        if (announce)
+        {
+            Raise(() => BannerHidden?.Invoke());
+        }
     }
 
     public void LoadInterstitial()
@@ -425,7 +478,7 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
                 Raise(() => BannerLoaded?.Invoke(info));
                 if (show is not null)
                 {
-                    _presenter.ShowBanner(show);
+                    PresentBanner(show);
                 }
             }
             else

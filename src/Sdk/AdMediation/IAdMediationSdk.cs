@@ -17,6 +17,15 @@ public interface IAdMediationSdk
 
     event Action<AdInfo>? BannerClicked;
 
+    /// <summary>The banner is now on screen, <see cref="BannerDisplayedHeight"/> units tall at its edge.</summary>
+    event Action<AdInfo>? BannerDisplayed;
+
+    /// <summary>A banner that was on screen has left it.</summary>
+    event Action? BannerHidden;
+
+    /// <summary>Height of the banner on screen in reference-canvas units; 0 when none shows.</summary>
+    float BannerDisplayedHeight { get; }
+
     event Action<AdInfo>? InterstitialReady;
 
     event Action<AdError>? InterstitialLoadFailed;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
 using Tintvale.Sdk.Common;
@@ -14,17 +15,19 @@ namespace Tintvale.Sdk.LocalNotifications;
 /// a notification more than <see cref="MissedAfter"/> overdue (the game was not running) is dropped as missed
 /// instead of arriving late. Thread-safe.
 /// </summary>
-public sealed class DesktopNotificationManager : ILocalNotificationManager
+public sealed partial class DesktopNotificationManager : ILocalNotificationManager
 {
     public const string FileName = "notifications.json";
     private const int FormatVersion = 1;
 
-    private static readonly JsonSerializerOptions s_json = new()
+    // Compile-time metadata (no reflection), with readable escaping.
+    private static readonly JsonTypeInfo<StoredFile> s_json = (JsonTypeInfo<StoredFile>)new JsonSerializerOptions
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+        TypeInfoResolver = StoredFileJsonContext.Default,
+    }.GetTypeInfo(typeof(StoredFile));
 
     private readonly object _lock = new();
     private readonly INotificationSink _sink;
@@ -322,7 +325,7 @@ public sealed class DesktopNotificationManager : ILocalNotificationManager
         StoredFile? stored = null;
         try
         {
-            stored = json is null ? null : JsonSerializer.Deserialize<StoredFile>(json, s_json);
+            stored = json is null ? null : JsonSerializer.Deserialize(json, s_json);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -368,6 +371,9 @@ public sealed class DesktopNotificationManager : ILocalNotificationManager
             }
         }
     }
+
+    [JsonSerializable(typeof(StoredFile))]
+    private sealed partial class StoredFileJsonContext : JsonSerializerContext;
 
     private sealed class StoredFile
     {

@@ -16,6 +16,7 @@ public sealed class WindowDriver : IDisposable
     private readonly XvfbDisplay _display;
     private readonly Process _process;
     private readonly string _window;
+    private Task<string?>? _pendingLine;
 
     private WindowDriver(XvfbDisplay display, Process process, string window, string dataFolder)
     {
@@ -27,22 +28,49 @@ public sealed class WindowDriver : IDisposable
 
     public string DataFolder { get; }
 
+    public int ProcessId => _process.Id;
+
+    /// <summary>The game's next line on standard output, or null when none comes within <paramref name="timeout"/>.</summary>
+    public string? ReadLine(TimeSpan timeout)
+    {
+        // A read that timed out is still pending: the next call waits for that one.
+        var line = _pendingLine ??= _process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(timeout))
+        {
+            return null;
+        }
+        _pendingLine = null;
+        return line.Result;
+    }
+
+    /// <summary>CPU time the game's process has used so far (user and system), from /proc.</summary>
+    public TimeSpan CpuTime()
+    {
+        // Fields after the command name, which is in parentheses and may hold spaces: utime and stime are the 12th and
+        // 13th of them, in clock ticks (100 a second on Linux).
+        var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return TimeSpan.FromSeconds(ticks / 100.0);
+    }
+
     public string AnalyticsFile => Path.Combine(DataFolder, "analytics", "analytics-crash.jsonl");
 
     public static bool CanRun(XvfbDisplay display) =>
         display.HasX && XvfbDisplay.FindOnPath("xdotool") is not null && XvfbDisplay.FindOnPath("import") is not null;
 
     public static WindowDriver Start(XvfbDisplay display, string dataFolder, params string[] extraArgs) =>
-        Start(display, dataFolder, extraArgs, ads: true);
+        Start(display, dataFolder, new Dictionary<string, string>(), extraArgs);
 
-    /// <param name="ads">False runs the game with TINTVALE_ADS=off.</param>
-    public static WindowDriver Start(XvfbDisplay display, string dataFolder, string[] extraArgs, bool ads)
+    /// <param name="environment">Variables for the game's process besides its test marks.</param>
+    public static WindowDriver Start(XvfbDisplay display, string dataFolder, IReadOnlyDictionary<string, string> environment,
+        params string[] extraArgs)
     {
         var start = GameProcess.StartInfo(display, ["--data-dir", dataFolder, .. extraArgs]);
         start.Environment["TINTVALE_FIRST_FRAME_MARK"] = "1";
-        if (!ads)
+        foreach (var (name, value) in environment)
         {
-            start.Environment["TINTVALE_ADS"] = "off";
+            start.Environment[name] = value;
         }
         var process = Process.Start(start) ?? throw new InvalidOperationException("tintvale did not start.");
         process.ErrorDataReceived += (_, _) => { };

@@ -166,6 +166,10 @@ public sealed class TestController : SceneController, ISceneTransition
 
     protected override void OnDisableScene() => Fixture.Log.Add($"{Label}.disable");
 
+    protected override void OnResumeScene() => Fixture.Log.Add($"{Label}.resume");
+
+    protected override void OnSceneFocus(bool focus) => Fixture.Log.Add($"{Label}.focus {focus}");
+
     protected override void OnEnteredScene() => Fixture.Log.Add($"{Label}.entered");
 
     protected override void OnExitScene() => Fixture.Log.Add($"{Label}.exit");

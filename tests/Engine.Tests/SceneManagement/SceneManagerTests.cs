@@ -38,6 +38,17 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void Focus_reaches_a_started_scene_and_regaining_it_resumes_the_scene_first()
+    {
+        _f.Host.StepFrames(2);
+        Assert.Equal(SceneState.Started, _f.Manager.GetRootNode()!.State);
+        _f.Log.Clear();
+        _f.Host.SetFocus(false);
+        _f.Host.SetFocus(true);
+        Assert.Equal(["Game.focus False", "Game.resume", "Game.focus True"], _f.Log.Where(e => e.StartsWith("Game.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Replacing_the_root_plays_old_out_while_loading_activates_after_it_and_unloads_during_the_new_in()
     {
         var gameCanvas = _f.Game.SceneRenderer!;

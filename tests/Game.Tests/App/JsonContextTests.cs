@@ -34,7 +34,6 @@ public class JsonContextTests
     public void A_context_reads_with_the_options_and_members_of_the_reflection_path(Type contextType)
     {
         var context = (JsonSerializerContext)contextType.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
-        Json.PrepareMetadata(context); // the start-up warm-up builds every declared type
         var reflection = new JsonSerializerOptions(Json.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
         Assert.Equal(
             (reflection.IncludeFields, reflection.ReadCommentHandling, reflection.AllowTrailingCommas, reflection.NumberHandling,

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tintvale.Engine;
 using Tintvale.Game.App;
 using Tintvale.Game.Services.Ads;
+using Tintvale.Game.Services.Analytics;
 using Tintvale.Game.Services.Audio;
 using Tintvale.Game.Services.Notifications;
 using Tintvale.Game.Startup;
@@ -80,6 +81,10 @@ public sealed class TintvaleApplicationTests
         host.Complete(run, 15);
         Assert.False(model.AdsTimedOut);
         Assert.True(app.GetAdsGateway().IsInitialized());
+
+        // The facade was given its back-ends in the order events reach them.
+        Assert.Equal([app.GetInsightsService(), app.GetSocialService(), app.GetAttributionService()],
+            ((GameAnalyticsService)analytics).BackEnds);
 
         var folder = Path.Combine(host.Runtime.DataFolder, "analytics");
         Assert.Equal(["level_start \"1\"", "level_complete \"1\""], Lines(folder, "analytics-crash.jsonl"));

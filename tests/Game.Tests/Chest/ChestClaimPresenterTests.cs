@@ -17,7 +17,7 @@ public sealed class ChestClaimPresenterTests : IDisposable
     public ChestClaimPresenterTests()
     {
         _useCase = new CountingUseCase(new OpenChestUseCase(_data.Gateway, ListCatalog.Of(10, 10), ScriptedRandom.Lowest()));
-        _presenter = new ChestClaimPresenter(_analytics, _useCase, _data.Gateway);
+        _presenter = new ChestClaimPresenter(_analytics, _useCase);
         _presenter.AttachView(_view);
     }
 
@@ -66,15 +66,19 @@ public sealed class ChestClaimPresenterTests : IDisposable
     }
 
     [Fact]
-    public void An_ad_not_watched_to_the_end_closes_the_dialog_and_grants_nothing()
+    public void An_ad_not_watched_to_the_end_keeps_the_chest_on_offer_and_a_second_try_opens_it()
     {
         _presenter.OnCreateView(Results.Level(14));
 
         _presenter.OnAdResultForChest(false);
-
-        Assert.Equal(["set 14 3", "close"], _view.Calls);
+        Assert.Equal(["set 14 3"], _view.Calls);
         Assert.Equal(0, _useCase.Runs);
         Assert.Equal(0, _data.Gateway.OpenedChestsCounter);
+
+        _presenter.OnOpenChestButtonClick();
+        _presenter.OnAdResultForChest(true);
+        Assert.Equal(["set 14 3", "ad", "show Bottle Bottle_02"], _view.Calls);
+        Assert.Equal(1, _useCase.Runs);
     }
 
     [Fact]
@@ -89,19 +93,6 @@ public sealed class ChestClaimPresenterTests : IDisposable
         _presenter.OnOpenChestButtonClick();
 
         Assert.Equal(["close", "ad"], _view.Calls);
-    }
-
-    [Theory]
-    [InlineData(true, 0, 100)]
-    [InlineData(false, 40, 40)]
-    public void A_gift_that_filled_on_a_chest_level_stays_full_for_the_next_level(bool giftAvailable, int storedMeter, int expectedMeter)
-    {
-        // A level that fills the meter has already stored it as empty.
-        _data.Gateway.GiftFillPercent = storedMeter;
-
-        _presenter.OnCreateView(Results.Level(14, gift: giftAvailable));
-
-        Assert.Equal(expectedMeter, _data.Gateway.GiftFillPercent);
     }
 
     [Fact]
@@ -121,8 +112,10 @@ public sealed class ChestClaimPresenterTests : IDisposable
         model.StartNextLevel();
         var next = model.SkipLevel();
 
+        // The next level's own fill shows and counts: 0 to 60, with the kept gift on offer.
         Assert.True(next.IsGiftAvailable);
-        Assert.Equal((100, 0), (next.ResultGiftFillPercent, next.GifFillPercentReward));
+        Assert.Equal((60, 60), (next.ResultGiftFillPercent, next.GifFillPercentReward));
+        Assert.Equal((60, 0), (_data.Gateway.GiftFillPercent, _data.Gateway.PendingGifts));
     }
 
     private sealed class CountingUseCase(IOpenChestUseCase inner) : IOpenChestUseCase

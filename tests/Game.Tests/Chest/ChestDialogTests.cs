@@ -29,7 +29,7 @@ public sealed class ChestDialogTests : IDisposable
             var root = new SceneObject("Game");
             root.Node.Stretch();
             _presenter = new ChestClaimPresenter(_analytics,
-                new OpenChestUseCase(_data, ListCatalog.Of(10, 10), ScriptedRandom.Lowest()), _data);
+                new OpenChestUseCase(_data, ListCatalog.Of(10, 10), ScriptedRandom.Lowest()));
             _dialog = ChestLayout.Build(root, _presenter);
             _gift = BareGiftDialog.Build(root);
         }));
@@ -112,6 +112,28 @@ public sealed class ChestDialogTests : IDisposable
         _gift.OnContinueButtonClick();
         _host.StepSeconds(0.5);
         Assert.False(_dialog.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(0, false)] // the first chest holds a bottle style
+    [InlineData(1, true)] // the second holds coins
+    public void The_chest_bursts_open_onto_what_it_holds_and_coins_spill_only_for_coins(int openedBefore, bool coins)
+    {
+        _data.OpenedChestsCounter = openedBefore;
+        _dialog.Open(Results.Level(14));
+        _host.StepSeconds(0.5);
+
+        _presenter.OnAdResultForChest(true);
+        var spilled = false;
+        _host.RunUntil(() =>
+        {
+            spilled |= _dialog.CoinSpill!.IsPlaying;
+            return _gift.GiftResult is not null;
+        }, 5);
+
+        Assert.Equal(coins, _gift.GiftResult!.GiftType == GiftType.Balance);
+        Assert.Equal(coins, spilled);
+        Assert.Equal(coins ? ChestLayout.OpenCoinsSprite : ChestLayout.OpenSprite, _dialog.ChestImage!.Sprite!.Name);
     }
 
     [Fact]

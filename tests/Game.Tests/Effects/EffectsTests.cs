@@ -80,18 +80,27 @@ public sealed class EffectsTests
     }
 
     [Fact]
-    public void A_toast_shows_for_two_seconds_of_real_time_and_a_second_one_closes_with_the_first()
+    public void A_toast_shows_for_two_seconds_of_real_time_and_a_second_one_gets_its_full_time()
     {
         using var host = Headless.NewHost();
         var toast = ToastLayout.Build(new SceneObject("Root"));
         toast.Open("one");
         Assert.True(toast.IsVisible);
-        host.StepSeconds(1);
+        host.StepSeconds(1.5);
         toast.Open("two");
         Assert.Equal("two", toast.Message!.Content);
+
+        // Past the first one's close, the second still shows.
+        host.StepSeconds(1.1);
+        Assert.True(toast.IsVisible);
+        host.StepSeconds(1.5);
+        Assert.False(toast.IsVisible);
+
+        // The close is timed in real time: it falls due while game time stands still.
+        toast.Open("three");
         host.SetFocus(false);
         Time.TimeScale = 0f;
-        host.StepSeconds(1.1);
+        host.StepSeconds(2.1);
         Time.TimeScale = 1f;
         host.SetFocus(true);
         host.StepSeconds(0.5);

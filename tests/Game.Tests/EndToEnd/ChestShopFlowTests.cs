@@ -73,7 +73,7 @@ public sealed class ChestShopFlowTests : IDisposable
             game.Host.RunUntil(() => game.LevelText == "Level 15" && game.Scene.IsBoardInputAllowed, 15);
             Assert.False(chest.IsVisible);
             // The gift that filled on the chest level waits for the next level's end.
-            Assert.Equal(100, new UserDataGateway().GiftFillPercent);
+            Assert.Equal((0, 1), (new UserDataGateway().GiftFillPercent, new UserDataGateway().PendingGifts));
 
             // Menu, the bottle shop, one purchase: the board takes the new bottles at once.
             game.WaitIdle();
@@ -114,13 +114,16 @@ public sealed class ChestShopFlowTests : IDisposable
             Assert.Equal(balance.ToReadableNumber(), again.BalanceText);
             Assert.Equal(boughtBottle, again.Board.BottlesViews[0].StyleId);
             Assert.Equal([chestBottle, boughtBottle, UserDataGateway.DefaultBottleStyleId], user.CollectedBottlesStylesIds);
-            Assert.Equal((1, 1, 100), (user.OpenedChestsCounter, user.TakenGiftsCounter, user.GiftFillPercent));
+            Assert.Equal((1, 1, 0, 1), (user.OpenedChestsCounter, user.TakenGiftsCounter, user.GiftFillPercent, user.PendingGifts));
 
             // The gift kept from the chest level is offered when the next level ends.
             Solve(again);
             again.Host.RunUntil(() => again.LevelComplete.IsVisible && again.LevelComplete.Footer!.ActiveSelf, 10);
             Assert.True(again.LevelComplete.TakeGiftButton!.SceneObject.ActiveSelf);
-            Assert.Equal(100, again.LevelComplete.ShownGiftProgress);
+            // That level's own fill shows on the meter, from empty.
+            Assert.Equal(user.GiftFillPercent, again.LevelComplete.ShownGiftProgress);
+            Assert.InRange(user.GiftFillPercent, 1, 99);
+            Assert.Equal(0, user.PendingGifts);
         }
         Assert.Empty(log.Errors);
     }

@@ -27,6 +27,8 @@ internal sealed class GiftUserData : IUserDataGateway
 
     public int GiftFillPercent { get; set; }
 
+    public int PendingGifts { get; set; }
+
     public int OpenedChestsCounter { get; set; }
 
     public int TakenGiftsCounter { get; set; }

@@ -58,7 +58,8 @@ public sealed class LevelCompletePresenterTests
         presenter.OnTakeGiftButtonClick();
         presenter.OnAdResultForGift(adWatched);
         Assert.Equal(0, gifts.Executions);
-        Assert.Equal(gift ? ["ad", "close"] : ["close"], view.Calls);
+        // A video that paid nothing leaves the offer open to try again; a watched one with nothing to give closes.
+        Assert.Equal(gift ? ["ad"] : ["close"], view.Calls);
     }
 
     [Fact]

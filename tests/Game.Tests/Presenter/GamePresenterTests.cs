@@ -26,26 +26,45 @@ public sealed class GamePresenterTests
         Assert.Equal(BottleViewState.None, rig.State(1));
         Assert.Equal(["SetBottleSelected 1 True", "SetBottleSelected 1 False"], rig.View.Named("SetBottleSelected"));
 
-        // Blue onto red is refused: the selection moves to the tapped bottle.
+        // Blue onto red is refused: the red bottle shakes and the blue one stays raised.
         rig.View.Clear();
         rig.Tap(1, 2);
-        Assert.Equal(["SetBottleSelected 1 True", "SetBottleSelected 1 False", "SetBottleSelected 2 True"],
-            rig.View.Named("SetBottleSelected"));
+        Assert.Equal(["SetBottleSelected 1 True"], rig.View.Named("SetBottleSelected"));
+        Assert.Equal(["RefusePour 2"], rig.View.Named("RefusePour"));
         Assert.Empty(rig.View.Named("PourWater"));
+        Assert.Equal(BottleViewState.Selected, rig.State(1));
 
-        // Red into the empty bottle pours; the source is not lowered by the presenter.
+        // Lowered, then red into the empty bottle pours; the source is not lowered by the presenter.
+        rig.Tap(1, 2);
         rig.View.Clear();
         rig.Tap(3);
         Assert.Equal(["PourWater 2>3"], rig.View.Named("PourWater"));
         Assert.Empty(rig.View.Named("SetBottleSelected"));
         Assert.Equal(BottleViewState.PouringOut, rig.State(2));
+    }
 
-        // A bottle pouring out is neither a target nor selectable: the selection is dropped.
-        rig.Tap(1);
-        rig.View.Clear();
+    [Fact]
+    public void A_tap_on_a_bottle_still_pouring_is_kept_and_applied_once_it_has_settled()
+    {
+        using var rig = new PresenterRig(4, "b1 | b1 | -").Open();
+        rig.Tap(1, 3);
+        Assert.Equal(BottleViewState.PouringOut, rig.State(1));
+
+        // A raised source, a target still pouring out: the pour into it waits until it has settled.
         rig.Tap(2);
-        Assert.Equal(["SetBottleSelected 1 False"], rig.View.Named("SetBottleSelected"));
+        rig.View.Clear();
+        rig.Tap(1);
         Assert.Empty(rig.View.Named("PourWater"));
+        Assert.Empty(rig.View.Named("RefusePour"));
+        rig.View.FinishPours();
+        Assert.Equal(["PourWater 2>1"], rig.View.Named("PourWater"));
+
+        // Nothing raised: a tap on a pouring bottle waits, and raises it once it has settled.
+        rig.View.Clear();
+        rig.Tap(1);
+        Assert.Empty(rig.View.Named("SetBottleSelected"));
+        rig.View.FinishPours();
+        Assert.Equal(["SetBottleSelected 1 True"], rig.View.Named("SetBottleSelected"));
     }
 
     [Fact]

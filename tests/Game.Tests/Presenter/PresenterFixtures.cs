@@ -39,12 +39,14 @@ internal sealed class RecordingGameView : IGameView
     /// <summary>Ends every pour in flight: both bottles report None.</summary>
     public void FinishPours()
     {
-        foreach (var pour in _inFlight.ToArray())
+        // Only these: a settled bottle may start a new pour (a tap kept for it), which is still in flight after.
+        var finishing = _inFlight.ToArray();
+        _inFlight.Clear();
+        foreach (var pour in finishing)
         {
             Presenter().OnBottleViewStateChanged(pour.FromBottle.Id, BottleViewState.None);
             Presenter().OnBottleViewStateChanged(pour.ToBottle.Id, BottleViewState.None);
         }
-        _inFlight.Clear();
     }
 
     public void SetBottles(List<Bottle> bottles)
@@ -99,6 +101,8 @@ internal sealed class RecordingGameView : IGameView
         Calls.Add($"SetBottleSelected {bottleId} {selected}");
         Presenter().OnBottleViewStateChanged(bottleId, selected ? BottleViewState.Selected : BottleViewState.None);
     }
+
+    public void RefusePour(int bottleId) => Calls.Add($"RefusePour {bottleId}");
 
     public void SetBottlesStyle(string styleId) => Calls.Add($"SetBottlesStyle {styleId}");
 
@@ -278,6 +282,10 @@ internal sealed class MemoryDailyProgress : Tintvale.Game.Progress.IDailyProgres
 /// <summary>An ads gateway whose rewarded videos the test finishes by hand; records what was asked of it.</summary>
 internal sealed class ScriptedAdsGateway : Tintvale.Game.Services.Ads.IAdsGateway
 {
+    public event Action<float>? OnBannerHeightChanged { add { } remove { } }
+
+    public float BannerHeight => 0f;
+
     public event Action? OnInterstitialAdOpen;
 
     public event Action? OnInterstitialAdClosed;

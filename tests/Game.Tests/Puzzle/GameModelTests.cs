@@ -134,6 +134,44 @@ public class GameModelTests
         Assert.Equal(stored, user.GiftFillPercent);
     }
 
+    [Theory]
+    // chest level, meter before, reward, pending before -> gift offered, result meter, reported reward, stored meter, pending after
+    [InlineData(true, 90, 25, 0, true, 100, 10, 0, 1)] // filled on a chest level: kept for later
+    [InlineData(false, 0, 30, 1, true, 30, 30, 30, 0)] // offered at the next end, whose own fill still counts
+    [InlineData(false, 90, 25, 1, true, 100, 10, 0, 1)] // the meter fills again: one offered, one still kept
+    [InlineData(true, 40, 25, 1, false, 65, 25, 65, 1)] // a later chest level keeps it too
+    [InlineData(false, 40, 25, 0, false, 65, 25, 65, 0)]
+    public void A_gift_filled_on_a_chest_level_waits_in_its_own_slot_for_the_next_level_end(bool chest, int before, int reward,
+        int pendingBefore, bool gift, int resultMeter, int reported, int stored, int pendingAfter)
+    {
+        var (model, data, user) = Start("r1 | -");
+        data.GiftReward = reward;
+        if (chest)
+        {
+            data.ChestLevels.Add(0);
+        }
+        user.GiftFillPercent = before;
+        user.PendingGifts = pendingBefore;
+        user.Writes.Clear();
+
+        var result = model.SkipLevel();
+
+        Assert.Equal((gift, resultMeter, reported), (result.IsGiftAvailable, result.ResultGiftFillPercent, result.GifFillPercentReward));
+        Assert.Equal((stored, pendingAfter), (user.GiftFillPercent, user.PendingGifts));
+        // Written with the level's completion, not later by a dialog: a kill after it loses nothing.
+        Assert.Equal(pendingAfter != pendingBefore, user.Writes.Contains($"PendingGifts={pendingAfter}"));
+    }
+
+    [Fact]
+    public void The_level_reward_saturates_at_the_largest_balance()
+    {
+        var (model, data, user) = Start("r1 | -");
+        data.BalanceReward = 40;
+        user.Balance = int.MaxValue - 10;
+        var result = model.SkipLevel();
+        Assert.Equal((int.MaxValue, int.MaxValue), (user.Balance, result.ResultBalance));
+    }
+
     [Fact]
     public void SkipLevel_pays_once_and_then_the_next_level_follows()
     {

@@ -100,6 +100,16 @@ internal sealed class FakeUserData : IUserDataGateway
         }
     }
 
+    public int PendingGifts
+    {
+        get;
+        set
+        {
+            field = value;
+            Writes.Add($"PendingGifts={value}");
+        }
+    }
+
     public int OpenedChestsCounter { get; set; }
 
     public int TakenGiftsCounter { get; set; }

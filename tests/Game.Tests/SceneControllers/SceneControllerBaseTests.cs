@@ -34,6 +34,10 @@ public sealed class FadingInGameDialog : TintvaleInGameController
 
     public void Close() => StartSceneOut();
 
+    protected override void OnResumeScene() => Reports.Add("resume");
+
+    protected override void OnSceneFocus(bool focus) => Reports.Add($"focus {focus}");
+
     protected override void OnCreateScene()
     {
         SceneTransitionIn!.AnimationEndEvent.AddListener(() =>
@@ -130,6 +134,12 @@ public sealed class SceneControllerBaseTests
         Assert.Equal(["visible", "hidden"], dialog.Reports);
         Assert.Equal(0f, group.Alpha);
         Assert.False(Drawn());
+
+        // Focus: losing it is told; regaining it resumes the dialog first.
+        dialog.Reports.Clear();
+        host.SetFocus(false);
+        host.SetFocus(true);
+        Assert.Equal(["focus False", "resume", "focus True"], dialog.Reports);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using Tintvale.Game.App;
 using Tintvale.Game.Presenter;
 using Tintvale.Game.Puzzle;
+using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Tests.EndToEnd;
 using Tintvale.Platform;
 using Tintvale.Platform.InputHandling;
@@ -152,6 +154,54 @@ public sealed class GameSceneTests
         game.Host.StepSeconds(0.7);
         Assert.Equal(1f, ui.Alpha);
         Assert.True(ui.Interactable);
+    }
+
+    [Fact]
+    public void A_refused_pour_shakes_the_target_and_leaves_the_source_raised()
+    {
+        using var game = GameRig.AtLevel(5);
+        game.WaitIdle();
+        var bottles = game.Scene.GameModel!.GetBottles();
+        var (from, to) = bottles.SelectMany(a => bottles.Select(b => (a, b)))
+            .First(p => p.a.Id != p.b.Id && p.a.Content.Count > 0 && p.b.Content.Count > 0
+                && p.a.Content[^1].ColorId != p.b.Content[^1].ColorId);
+        game.TapBottle(from.Id);
+        game.Host.StepSeconds(0.3);
+        game.TapBottle(to.Id);
+        game.Host.StepFrame();
+
+        Assert.True(game.View(to.Id).IsShaking);
+        Assert.Equal(BottleViewState.Selected, game.View(from.Id).GetState());
+        game.Host.StepSeconds(0.5);
+        Assert.False(game.View(to.Id).IsShaking);
+        Assert.Equal(0f, game.View(to.Id).ContentTransform.LocalRotation, 0.001f);
+        Assert.Equal(bottles.Select(b => b.Content.Count), game.Scene.GameModel.GetBottles().Select(b => b.Content.Count));
+    }
+
+    [Fact]
+    public void Game_time_runs_only_with_focus_and_no_full_screen_ad_open()
+    {
+        using var game = GameRig.AtLevel(5);
+        game.WaitForAds();
+        game.WaitIdle();
+        var gateway = TintvaleApplication.Current!.GetAdsGateway();
+        game.Host.RunUntil(() => gateway.IsRewardedAdAvailable(AdPlacement.RewardedAd.AddBottleUse), 20);
+        var bottles = game.Scene.GameModel!.GetBottles().Count;
+        game.Host.TapAt(game.Scene.AddBottleButton!.Node);
+        game.Host.RunUntil(() => Time.TimeScale == 0f, 5);
+
+        // Focus coming back under the ad leaves game time stopped.
+        game.Host.SetFocus(false);
+        game.Host.SetFocus(true);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // The ad closing in the background leaves it stopped until focus returns.
+        game.Host.SetFocus(false);
+        game.Host.RunUntil(() => game.Scene.GameModel.GetBottles().Count == bottles + 1, 10);
+        game.Host.StepFrames(3);
+        Assert.Equal(0f, Time.TimeScale);
+        game.Host.SetFocus(true);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

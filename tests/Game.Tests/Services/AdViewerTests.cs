@@ -111,6 +111,8 @@ public sealed class AdViewerTests
         Assert.Equal(200f, _gateway.RewardedAdWatchTime);
         Assert.Equal(0f, _gateway.InterstitialAdWatchTime);
         Assert.Equal([$"rewarded_open {Reward}", $"rewarded_close {Reward} {success}"], _analytics.Calls);
+        // A video closed early says why nothing was paid.
+        Assert.Equal(success ? [] : ["Watch the video to the end to collect"], _toasts);
     }
 
     [Fact]
@@ -119,7 +121,7 @@ public sealed class AdViewerTests
         _gateway.RewardedAvailable = false;
         var called = false;
         Assert.False(NewRewarded().WatchAd(_ => called = true));
-        Assert.Equal(["Unable to show ad.\nPlease check your internet connection."], _toasts);
+        Assert.Equal(["Ad not available — try again later"], _toasts);
         Assert.False(called);
         Assert.Equal(0, _gateway.Subscribers);
     }
@@ -134,6 +136,7 @@ public sealed class AdViewerTests
         Assert.Equal(1f, _clock.TimeScale);
         Assert.Equal(0, _gateway.Subscribers);
         Assert.Empty(_analytics.Calls);
+        Assert.Equal(["Ad not available — try again later"], _toasts);
     }
 
     private InterstitialAdViewer NewInterstitial(string placement = Placement) => new(_analytics, _gateway, placement, _clock);

@@ -212,12 +212,58 @@ public sealed class AdsGatewayTests : IDisposable
     }
 
     [Fact]
-    public void The_test_mode_switch_is_written_and_read_back()
+    public void A_failed_start_is_tried_again_after_growing_waits_until_the_sdk_comes_up()
+    {
+        var timers = new ManualTimers();
+        using var gateway = new MediationAdsGateway(_sdk, SdkSettings.Defaults,
+            new AttributionController(_attribution, SdkSettings.Defaults), new SessionController(), time: timers);
+        gateway.Initiailze();
+        string[] start = ["sdk init", "sdk load banner Smart Bottom", "sdk load interstitial"];
+        foreach (var seconds in new[] { 5, 15, 60, 60 })
+        {
+            _log.Clear();
+            _sdk.RaiseInitializationFailed(520, "network unreachable");
+            _host.RunUntil(() => timers.Pending == 1, 2);
+            timers.Advance(TimeSpan.FromSeconds(seconds - 1));
+            _host.StepFrames(2);
+            Assert.Empty(_log);
+            timers.Advance(TimeSpan.FromSeconds(seconds));
+            _host.RunUntil(() => _log.Count >= 3, 2);
+            Assert.Equal(start, _log);
+        }
+
+        _sdk.RaiseInitialized();
+        _host.RunUntil(gateway.IsInitialized, 2);
+        Assert.Equal(0, gateway.FailedStarts);
+        Assert.Equal(0, timers.Pending);
+    }
+
+    [Fact]
+    public void A_start_refused_for_its_key_is_not_tried_again()
+    {
+        var timers = new ManualTimers();
+        using var gateway = new MediationAdsGateway(_sdk, SdkSettings.Defaults,
+            new AttributionController(_attribution, SdkSettings.Defaults), new SessionController(), time: timers);
+        var task = gateway.Initiailze();
+        _sdk.RaiseInitializationFailed();
+        _host.RunUntil(() => task.IsCompleted, 2);
+        _host.StepFrames(2);
+        Assert.Equal(0, timers.Pending);
+        Assert.Equal(0, gateway.FailedStarts);
+    }
+
+    [Fact]
+    public void Setting_test_mode_has_no_effect_and_only_the_stored_switch_turns_it_on()
     {
         var store = _host.Store;
         Assert.False(_gateway.IsTestModeEnabled());
         _gateway.SetTestModeEnabled(true);
-        Assert.Equal(1, store.GetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, -1));
+        Assert.False(store.HasKey(AdsSettings.PrefsKeys.IsAdTestModeEnabled));
+        Assert.False(_gateway.IsTestModeEnabled());
+
+        store.SetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, 1);
+        Assert.True(_gateway.IsTestModeEnabled());
+        _gateway.SetTestModeEnabled(false);
         Assert.True(_gateway.IsTestModeEnabled());
 
         store.SetInt(AdsSettings.PrefsKeys.IsAdTestModeEnabled, 2);

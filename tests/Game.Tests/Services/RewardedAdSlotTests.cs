@@ -64,6 +64,6 @@ public sealed class RewardedAdSlotTests
         _gateway.RewardedAvailable = false;
         Assert.False(Show(_dialog, Chest));
         Assert.False(_slot.IsShowing);
-        Assert.Equal([RewardedAdViewer.NoAdMessage], _toasts);
+        Assert.Equal([RewardedAdViewer.NoAdMessage, RewardedAdViewer.NoAdMessage], _toasts);
     }
 }

@@ -59,6 +59,10 @@ internal sealed class TestModeAds : IAdsGateway
 
     public event Action? OnRewardedAdShowFailed { add { } remove { } }
 
+    public event Action<float>? OnBannerHeightChanged { add { } remove { } }
+
+    public float BannerHeight => 0f;
+
     public bool TestMode { get; set; }
 
     public bool Refuse { get; set; }

@@ -89,6 +89,20 @@ public sealed class SettingsPresenterTests : IDisposable
         Assert.Equal(Enumerable.Range(1, bonus / 50000).Select(k => "balance " + (700 + (k * 50000))), _data.Events);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10)]
+    [InlineData(int.MaxValue)]
+    public void The_bonus_saturates_at_the_largest_balance_instead_of_wrapping_round(int before)
+    {
+        _data.Gateway.Balance = before;
+        _presenter.OnCreateView();
+        for (var i = 0; i < SettingsPresenter.ToggleBalanceClickCount; i++)
+        {
+            _presenter.OnSoundsButtonClick();
+        }
+        Assert.Equal(int.MaxValue, _data.Gateway.Balance);
+    }
+
     [Fact]
     public void Reopening_the_dialog_restarts_both_counters()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tintvale.Platform;
 using Tintvale.Platform.SceneGraph;
@@ -11,7 +12,7 @@ namespace Tintvale.Engine.Animations.Generic;
 /// as the matching edge point of the view, so <see cref="UIPosition.Right"/> starts one view width to the right of the
 /// centre, fully off screen. The start is computed once and reused by later plays; the end on every play.
 /// </summary>
-public sealed class UIScreenAnimation : BaseAnimation<RectNode>
+public sealed partial class UIScreenAnimation : BaseAnimation<RectNode>
 {
     private bool _hasStartPosition;
     private UIPosition _lastStartPosition;
@@ -74,11 +75,20 @@ public sealed class UIScreenAnimation : BaseAnimation<RectNode>
 
     protected override void ApplyParameters(string json, string source)
     {
-        var data = Json.Deserialize<ScreenSettings>(json, source);
+        var data = Json.Deserialize(json, ScreenJsonContext.Default.ScreenSettings, source);
         LockPosition = data.LockPosition;
         StartPosition = data.StartPosition;
         EndPosition = data.EndPosition;
     }
+
+    [JsonSourceGenerationOptions(
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        GenerationMode = JsonSourceGenerationMode.Metadata)]
+    [JsonSerializable(typeof(ScreenSettings))]
+    private sealed partial class ScreenJsonContext : JsonSerializerContext;
 
     private sealed class ScreenSettings
     {

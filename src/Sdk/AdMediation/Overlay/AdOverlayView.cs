@@ -19,11 +19,16 @@ public sealed class AdOverlayView : Component
 {
     public const int SortingOrder = 30000;
     public const string Title = "Advertisement";
-    public const float BannerHeight = 160f;
+    public const float BannerHeight = BannerSizes.SmartHeight;
 
     private const string BoldFont = "Fonts/Quicksand-Bold";
     private const string MediumFont = "Fonts/Quicksand-Medium";
     private const float FadeSeconds = 0.18f;
+
+    /// <summary>The banner's dots bounce for a moment when it appears and again at each refresh, and rest between, as a
+    /// banner's creative does: a screen with nothing else moving stays still.</summary>
+    private const float BannerRefreshSeconds = 20f;
+    private const float BannerBounceSeconds = 2f;
 
     private static readonly Color s_scrim = new(0.02f, 0.03f, 0.06f, 0.86f);
     private static readonly Color s_card = Color.FromHex("#1D2233");
@@ -45,6 +50,7 @@ public sealed class AdOverlayView : Component
     private readonly List<RectNode> _demoDrops = [];
 
     private SceneObject _bannerRoot = null!;
+    private float _bannerShownAt;
     private SceneObject _fullScreenRoot = null!;
     private CanvasGroup _fullScreenGroup = null!;
     private RectNode _card = null!;
@@ -76,6 +82,10 @@ public sealed class AdOverlayView : Component
     internal void ShowBanner(BannerAdSession banner)
     {
         _banner = banner;
+        if (!_bannerRoot.ActiveSelf)
+        {
+            _bannerShownAt = Time.UnscaledTime;
+        }
         _bannerRoot.SetActive(true);
     }
 
@@ -123,9 +133,13 @@ public sealed class AdOverlayView : Component
         var now = Time.UnscaledTime;
         if (_bannerRoot.ActiveSelf)
         {
+            var bounce = (now - _bannerShownAt) % BannerRefreshSeconds;
+            // Eases in and out, so the dots start and end at rest.
+            var envelope = bounce < BannerBounceSeconds ? MathF.Sin(MathF.PI * bounce / BannerBounceSeconds) : 0f;
             for (var i = 0; i < _bannerDots.Count; i++)
             {
-                _bannerDots[i].AnchoredPosition = new Vector2(_bannerDots[i].AnchoredPosition.X, 8f * MathF.Sin(now * 3f + i * 0.9f));
+                var y = envelope > 0f ? 8f * envelope * MathF.Sin(now * 3f + i * 0.9f) : 0f;
+                _bannerDots[i].AnchoredPosition = new Vector2(_bannerDots[i].AnchoredPosition.X, y);
             }
         }
 

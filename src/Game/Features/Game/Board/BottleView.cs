@@ -67,6 +67,7 @@ public sealed class BottleView : View
     private WaterBands _bands = new([]);
 
     private RoutineHandle? _movement;
+    private RoutineHandle? _shake;
     private float _glowAlpha;
     private bool _isHinted;
 
@@ -251,7 +252,38 @@ public sealed class BottleView : View
         {
             throw new ArgumentException($"{state} is not permitted!", nameof(state));
         }
+        if (state.IsPouring())
+        {
+            StopShake();
+        }
         SetState(state);
+    }
+
+    public const float ShakeDuration = 0.35f;
+    public const float ShakeDegrees = 7f;
+
+    public bool IsShaking => _shake is { IsRunning: true };
+
+    /// <summary>A short wobble about the bottle's base: this bottle cannot take that pour. Nothing while it pours.</summary>
+    public void Shake()
+    {
+        if (IsPouring)
+        {
+            return;
+        }
+        StopShake();
+        _shake = StartRoutine(AnimationsUtils.ContinuesEnumerator(ShakeDuration, 0f,
+            t => SetBottleRotation(ShakeDegrees * MathF.Sin(t * MathF.PI * 4f) * (1f - t))));
+    }
+
+    private void StopShake()
+    {
+        if (_shake is { IsRunning: true })
+        {
+            StopRoutine(_shake);
+            SetBottleRotation(0f);
+        }
+        _shake = null;
     }
 
     /// <exception cref="InvalidOperationException">The bottle is pouring.</exception>

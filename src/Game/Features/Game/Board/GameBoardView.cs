@@ -263,6 +263,8 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
 
     public void SetBottleSelected(int bottleId, bool selected) => FindBottleView(bottleId)?.SetSelected(selected);
 
+    public void ShakeBottle(int bottleId) => FindBottleView(bottleId)?.Shake();
+
     public BottleView? FindBottleView(int bottleId)
     {
         foreach (var view in _bottlesViews)

@@ -24,7 +24,8 @@ public struct WaterColumn
 /// </summary>
 public static class WaterGeometry
 {
-    private const int SolverIterations = 28;
+    // Halving a glass a few hundred units tall 22 times leaves well under a thousandth of a unit, below float precision there.
+    private const int SolverIterations = 22;
 
     /// <summary>Area of the convex polygon below the line y = <paramref name="height"/>.</summary>
     public static float AreaBelow(ReadOnlySpan<Vector2> polygon, float height)
@@ -54,7 +55,7 @@ public static class WaterGeometry
         for (var i = 0; i < n; i++)
         {
             var a = polygon[i];
-            var b = polygon[(i + 1) % n];
+            var b = polygon[i + 1 < n ? i + 1 : 0];
             var aIn = a.Y <= height;
             var bIn = b.Y <= height;
             if (aIn)
@@ -196,6 +197,7 @@ public static class WaterGeometry
         xs[..count].Sort();
         var written = 0;
         var lastX = float.NaN;
+        var sweep = new SpanSweep(polygon);
         for (var i = 0; i < count && written < columns.Length; i++)
         {
             var x = xs[i];
@@ -204,7 +206,7 @@ public static class WaterGeometry
                 continue;
             }
             lastX = x;
-            if (!VerticalSpan(polygon, x, out var spanLow, out var spanHigh))
+            if (!sweep.At(x, out var spanLow, out var spanHigh))
             {
                 continue;
             }
@@ -249,6 +251,91 @@ public static class WaterGeometry
             high = MathF.Max(high, y);
         }
         return high >= low;
+    }
+
+    /// <summary>
+    /// <see cref="VerticalSpan"/> for x in ascending order, walking the convex polygon's two chains from its leftmost to
+    /// its rightmost corner instead of testing every edge at every x.
+    /// </summary>
+    private ref struct SpanSweep
+    {
+        private readonly ReadOnlySpan<Vector2> _polygon;
+        private readonly int _start;
+        private readonly int _forwardEdges;
+        private int _forward;
+        private int _backward;
+
+        public SpanSweep(ReadOnlySpan<Vector2> polygon)
+        {
+            _polygon = polygon;
+            int min = 0, max = 0;
+            for (var i = 1; i < polygon.Length; i++)
+            {
+                if (polygon[i].X < polygon[min].X)
+                {
+                    min = i;
+                }
+                if (polygon[i].X > polygon[max].X)
+                {
+                    max = i;
+                }
+            }
+            _start = min;
+            // Edges from the leftmost corner forwards to the rightmost; the rest of the ring, walked backwards, is the
+            // other chain. Both run left to right in a convex polygon.
+            _forwardEdges = ((max - min) % polygon.Length + polygon.Length) % polygon.Length;
+            _forward = 0;
+            _backward = 0;
+        }
+
+        public bool At(float x, out float low, out float high)
+        {
+            low = float.MaxValue;
+            high = float.MinValue;
+            var n = _polygon.Length;
+            Chain(x, ref _forward, _forwardEdges, 1, ref low, ref high);
+            Chain(x, ref _backward, n - _forwardEdges, -1, ref low, ref high);
+            return high >= low;
+        }
+
+        private readonly void Chain(float x, ref int cursor, int edges, int step, ref float low, ref float high)
+        {
+            // Edges wholly left of x are behind every later x too.
+            while (cursor < edges && MathF.Max(Corner(cursor, step).X, Corner(cursor + 1, step).X) < x - 0.001f)
+            {
+                cursor++;
+            }
+            for (var e = cursor; e < edges; e++)
+            {
+                var a = Corner(e, step);
+                var b = Corner(e + 1, step);
+                if (MathF.Min(a.X, b.X) > x + 0.001f)
+                {
+                    break;
+                }
+                if (MathF.Max(a.X, b.X) < x - 0.001f)
+                {
+                    continue;
+                }
+                if (MathF.Abs(b.X - a.X) < 1e-5f)
+                {
+                    low = MathF.Min(low, MathF.Min(a.Y, b.Y));
+                    high = MathF.Max(high, MathF.Max(a.Y, b.Y));
+                    continue;
+                }
+                var t = Math.Clamp((x - a.X) / (b.X - a.X), 0f, 1f);
+                var y = a.Y + (b.Y - a.Y) * t;
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+        }
+
+        private readonly Vector2 Corner(int k, int step)
+        {
+            var i = _start + (step == 1 ? k : -k);
+            var n = _polygon.Length;
+            return _polygon[i >= n ? i - n : i < 0 ? i + n : i];
+        }
     }
 
     /// <summary>Rotates points about the origin by <paramref name="degrees"/> (counter-clockwise), scales and moves them.</summary>

@@ -130,6 +130,17 @@ public sealed class WaterView : View
 
     internal float DrawScale { get; private set; } = 1f;
 
+    /// <summary>What the band in <see cref="Columns"/> was cut from, and its heights: the bottle cuts it again only when
+    /// these change.</summary>
+    internal BandKey DrawnBand { get; set; }
+
+    internal float DrawnLow { get; set; }
+
+    /// <summary>Grows with every change of <see cref="Columns"/>, so meshes made from them know when to be made again.</summary>
+    internal int DrawingVersion { get; private set; }
+
+    internal float DrawnHigh { get; set; }
+
     public WaterSymbolGraphic? Symbol => _symbol;
 
     /// <summary>Centre of the symbol in world space, as the bottle placed it in the last frame.</summary>
@@ -288,6 +299,8 @@ public sealed class WaterView : View
         UpdateWave();
         SetHiddenIndicatorEnabled(true, animate: false);
         ColumnCount = 0;
+        DrawingVersion++;
+        DrawnBand = default;
         IsSurface = false;
     }
 
@@ -296,13 +309,19 @@ public sealed class WaterView : View
         var n = Math.Min(columns.Length, _columns.Length);
         columns[..n].CopyTo(_columns);
         ColumnCount = n;
+        DrawingVersion++;
         _shadeOrigin = shadeOrigin;
         _shadeAxis = shadeAxis;
         _shadeHalfWidth = MathF.Max(1e-3f, shadeHalfWidth);
         DrawScale = scale;
     }
 
-    internal void ClearDrawing() => ColumnCount = 0;
+    internal void ClearDrawing()
+    {
+        ColumnCount = 0;
+        DrawingVersion++;
+        DrawnBand = default;
+    }
 
     internal void SetSymbolPlacement(Vector2 centre, float size)
     {

@@ -69,6 +69,37 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
     /// <summary>Designer-set: the chest and its glow, which the exit animation fades; restored at each opening.</summary>
     public CanvasGroup? ChestGroup { get; set; }
 
+    /// <summary>Designer-set: the open chest as it bursts, with light only (a style) or with coins (a coin reward).</summary>
+    public Sprite? OpenChestSprite { get; set; }
+
+    public Sprite? OpenCoinsChestSprite { get; set; }
+
+    /// <summary>Designer-set: sparkles for every reward, and coins spilling for a coin reward only.</summary>
+    public ParticleBurst? Sparkles { get; set; }
+
+    public ParticleBurst? CoinSpill { get; set; }
+
+    /// <summary>The reward the chest is opening onto (set before its opening plays).</summary>
+    public GiftType? RevealedGift { get; private set; }
+
+    /// <summary>The moment the lid bursts: the chest shows what it holds, and coins spill only when it holds coins.</summary>
+    public void RevealContent()
+    {
+        var coins = RevealedGift == GiftType.Balance;
+        if (ChestImage != null && (coins ? OpenCoinsChestSprite : OpenChestSprite) is { } sprite)
+        {
+            ChestImage.Sprite = sprite;
+        }
+        if (Sparkles != null)
+        {
+            Sparkles.Play();
+        }
+        if (coins && CoinSpill != null)
+        {
+            CoinSpill.Play();
+        }
+    }
+
     /// <summary>The video that opens the chest goes through this slot; the game screen shares its own.</summary>
     public RewardedAdSlot RewardedAds { get; set; } = new();
 
@@ -88,7 +119,7 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
             var analytics = App?.GetGameAnalyticsService()
                 ?? throw new InvalidOperationException($"{nameof(ChestClaimDialogInGameInstance)} needs the game application.");
             var userData = new UserDataGateway();
-            Presenter = new ChestClaimPresenter(analytics, new OpenChestUseCase(userData, new CatalogItemsRepository()), userData);
+            Presenter = new ChestClaimPresenter(analytics, new OpenChestUseCase(userData, new CatalogItemsRepository()));
         }
         Presenter.AttachView(this);
         if (SkipChestButton != null)
@@ -216,6 +247,7 @@ public sealed class ChestClaimDialogInGameInstance : TintvaleInGameController, I
 
     private IEnumerator OpenChest(TakeGiftResult result)
     {
+        RevealedGift = result.GiftType;
         PlayOpenEffects();
         if (OpenChestAnimation != null && OpenChestAnimation.Begin() is { } opening)
         {

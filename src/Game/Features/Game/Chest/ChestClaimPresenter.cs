@@ -15,23 +15,19 @@ namespace Tintvale.Game.Chest;
 public sealed class ChestClaimPresenter : IChestClaimPresenter
 {
     public const float DelayToShowSkipButton = 3f;
-    public const int FullGiftMeter = 100;
 
     private readonly IGameAnalyticsService _gameAnalyticsService;
     private readonly IOpenChestUseCase _openChestUseCase;
-    private readonly IUserDataGateway _userDataGateway;
     private LevelResult? _levelResult;
     private IChestClaimView? _view;
     private bool _isChestOpened;
 
-    public ChestClaimPresenter(IGameAnalyticsService gameAnalyticsService, IOpenChestUseCase openChestUseCase, IUserDataGateway userDataGateway)
+    public ChestClaimPresenter(IGameAnalyticsService gameAnalyticsService, IOpenChestUseCase openChestUseCase)
     {
         ArgumentNullException.ThrowIfNull(gameAnalyticsService);
         ArgumentNullException.ThrowIfNull(openChestUseCase);
-        ArgumentNullException.ThrowIfNull(userDataGateway);
         _gameAnalyticsService = gameAnalyticsService;
         _openChestUseCase = openChestUseCase;
-        _userDataGateway = userDataGateway;
     }
 
     public bool IsChestOpened => _isChestOpened;
@@ -46,7 +42,6 @@ public sealed class ChestClaimPresenter : IChestClaimPresenter
         _levelResult = levelResult;
         _gameAnalyticsService.TrackChestRequest(levelResult.Level.Index);
         _isChestOpened = false;
-        KeepGiftForNextLevel(levelResult);
         _view?.SetLevelResult(levelResult, DelayToShowSkipButton);
     }
 
@@ -65,7 +60,7 @@ public sealed class ChestClaimPresenter : IChestClaimPresenter
         }
         if (!success)
         {
-            _view?.Close();
+            // The chest stays on offer (the viewer has said why the video paid nothing): try again or skip.
             return;
         }
         var result = _openChestUseCase.Execute();
@@ -101,14 +96,4 @@ public sealed class ChestClaimPresenter : IChestClaimPresenter
     /// <summary>The analytics id of a gift: the style's id, or the coins as text.</summary>
     public static string ItemIdOf(TakeGiftResult result) =>
         result.CatalogItem?.ItemId ?? result.Amount.ToString(CultureInfo.InvariantCulture);
-
-    // The chest takes the place of the level-complete dialog, which is where a full meter is offered. The level has
-    // already emptied the meter, so it is filled again: the gift is then offered at the end of the next level.
-    private void KeepGiftForNextLevel(LevelResult levelResult)
-    {
-        if (levelResult.IsGiftAvailable && _userDataGateway.GiftFillPercent < FullGiftMeter)
-        {
-            _userDataGateway.GiftFillPercent = FullGiftMeter;
-        }
-    }
 }

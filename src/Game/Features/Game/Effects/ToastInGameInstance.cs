@@ -2,11 +2,12 @@ using Tintvale.Engine.SceneManagement;
 using Tintvale.Game.SceneControllers;
 using Tintvale.Platform;
 using Tintvale.Platform.Runtime;
+using Tintvale.Platform.Scheduling;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Effects;
 
-/// <summary>A short message shown for two seconds of real time.</summary>
+/// <summary>A short message shown for two seconds of real time; a newer message replaces it and gets its own two seconds.</summary>
 [SceneAttributes(Endpoint)]
 public sealed class ToastInGameInstance : TintvaleInGameController
 {
@@ -14,6 +15,8 @@ public sealed class ToastInGameInstance : TintvaleInGameController
     public const float ShowSeconds = 2f;
 
     private static ToastInGameInstance? s_instance;
+
+    private RoutineHandle? _close;
 
     static ToastInGameInstance() => PlatformRuntime.Resetting += () => s_instance = null;
 
@@ -45,7 +48,8 @@ public sealed class ToastInGameInstance : TintvaleInGameController
         {
             Message.Content = message ?? string.Empty;
         }
-        // Each opening schedules its own close; an earlier one is not cancelled.
-        PostDelay(StartSceneOut, ShowSeconds);
+        // A new message gets its full time: the close the previous one scheduled is dropped.
+        StopRoutine(_close);
+        _close = PostDelay(StartSceneOut, ShowSeconds);
     }
 }

@@ -23,7 +23,7 @@ public static class BottleLayout
     public const string StreamSprite = "Sprites/Water/Stream";
     public const string HiddenMarkSprite = "Sprites/Water/HiddenMark";
     public const string ConfettiMain = "Sprites/Confetti/Rect";
-    public static readonly string[] ConfettiExtra = ["Sprites/Confetti/Circle", "Sprites/Confetti/Star"];
+    public static readonly string[] ConfettiExtra = ["Sprites/Confetti/Circle", "Sprites/Confetti/Strip"];
     public static readonly Color HiddenWaterColor = Color.FromHex("#4A5066");
     public static readonly Color HiddenIndicatorColor = Color.FromHex("#FFFFFFE6");
     public static readonly Color GlowColor = Color.FromHex("#FFE066");

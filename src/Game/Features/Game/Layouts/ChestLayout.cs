@@ -23,6 +23,7 @@ public static class ChestLayout
     public const string ClosedSprite = "Sprites/Chest/Closed";
     public const string OpeningSprite = "Sprites/Chest/Opening";
     public const string OpenSprite = "Sprites/Chest/Open";
+    public const string OpenCoinsSprite = "Sprites/Chest/OpenCoins";
     public const string GlowSprite = "Sprites/Chest/Glow";
     public const string SunburstSprite = "Sprites/FX/Sunburst";
     public const string SparkleSprite = "Sprites/FX/Sparkle";
@@ -109,10 +110,27 @@ public static class ChestLayout
         idle.Target = chest.Node;
         idle.PlayOnAwake = false;
 
+        var coinSpill = UiKit.Node("CoinSpill", chestRoot, new Vector2(0f, 40f), new Vector2(10f, 10f)).AddComponent<ParticleBurst>(p =>
+        {
+            p.Sprite = UiKit.Sprite("Sprites/Coin");
+            p.Count = 18;
+            p.Direction = 90f;
+            p.Spread = 120f;
+            p.SpeedMin = 700f;
+            p.SpeedMax = 1200f;
+            p.Gravity = new Vector2(0f, -2200f);
+            p.SizeMin = 44f;
+            p.SizeMax = 64f;
+            p.SpinMin = -180f;
+            p.SpinMax = 180f;
+            p.LifetimeMin = 0.9f;
+            p.LifetimeMax = 1.3f;
+        });
+
         var closed = chest.Sprite;
         var opening = UiKit.Sprite(OpeningSprite);
-        var open = UiKit.Sprite(OpenSprite);
-        var openAnimation = OpenAnimation(chest, sparkles, opening, open);
+        ChestClaimDialogInGameInstance? dialog = null;
+        var openAnimation = OpenAnimation(chest, opening, () => dialog?.RevealContent());
 
         var exit = chestRoot.AddComponent<CanvasAlphaAnimation>(a =>
         {
@@ -121,10 +139,15 @@ public static class ChestLayout
         });
         exit.Target = [chestGroup];
 
-        return shell.Root.AddComponent<ChestClaimDialogInGameInstance>(d =>
+        dialog = shell.Root.AddComponent<ChestClaimDialogInGameInstance>(d =>
         {
+            d.OpenChestSprite = UiKit.Sprite(OpenSprite);
+            d.OpenCoinsChestSprite = UiKit.Sprite(OpenCoinsSprite);
+            d.Sparkles = sparkles;
+            d.CoinSpill = coinSpill;
             d.Presenter = presenter;
             d.Canvas = shell.Canvas;
+            d.Card = shell.Panel;
             d.SceneTransitionIn = shell.In;
             d.SceneTransitionOut = shell.Out;
             d.Balance = balance;
@@ -137,11 +160,11 @@ public static class ChestLayout
             d.OpenChestAnimation = openAnimation;
             d.OpenChestSceneExitAnimation = exit;
         });
+        return dialog;
     }
 
     /// <summary>Shake, lift the lid, burst open and hold for a moment.</summary>
-    private static AnimationQueue OpenAnimation(Image chest, ParticleBurst sparkles, Tintvale.Platform.Rendering.Sprite? opening,
-        Tintvale.Platform.Rendering.Sprite? open)
+    private static AnimationQueue OpenAnimation(Image chest, Tintvale.Platform.Rendering.Sprite? opening, Action reveal)
     {
         var obj = chest.SceneObject;
         var shake = obj.AddComponent<RotationAnimation>(a =>
@@ -178,11 +201,7 @@ public static class ChestLayout
             };
         });
         burst.Target = chest.Node;
-        burst.AnimationStartEvent.AddListener(() =>
-        {
-            SetSprite(chest, open);
-            sparkles.Play();
-        });
+        burst.AnimationStartEvent.AddListener(() => reveal());
 
         var queue = obj.AddComponent<AnimationQueue>();
         queue.Animations.Add(shake);

@@ -19,8 +19,8 @@ public static class ConfettiLayout
 
     private static readonly string[] s_shapes =
     [
-        "Sprites/Confetti/Rect", "Sprites/Confetti/Square", "Sprites/Confetti/Circle", "Sprites/Confetti/Triangle",
-        "Sprites/Confetti/Star", "Sprites/Confetti/Curl", "Sprites/Confetti/Heart",
+        "Sprites/Confetti/Rect", "Sprites/Confetti/Strip", "Sprites/Confetti/Circle", "Sprites/Confetti/Ribbon",
+        "Sprites/Confetti/Square", "Sprites/Confetti/Rect", "Sprites/Confetti/Strip",
     ];
 
     private static readonly (Color A, Color B)[] s_colors =
@@ -101,8 +101,9 @@ public static class ConfettiLayout
             b.Sprite = sprite;
             b.StartColorA = colors.A;
             b.StartColorB = colors.B;
-            b.SizeMin = 26f;
-            b.SizeMax = 44f;
+            // Pieces are their sprite's shape, this tall: small paper, not tokens.
+            b.SizeMin = 18f;
+            b.SizeMax = 30f;
             b.FadeOutShare = 0.25f;
             tune(b);
         });

@@ -23,7 +23,12 @@ public static class ControlsLayout
     public const float BadgeTextSize = 42f;
 
     public sealed record Parts(GameButtonView Undo, Text UndoRemains, Text UndoDefaultCount, GameButtonView AddBottle, Button Restart,
-        ButtonView Menu, GameButtonView SolverHint, Text SolverHintsRemains);
+        ButtonView Menu, GameButtonView SolverHint, Text SolverHintsRemains, BannerReserveFit Reserve);
+
+    /// <summary>The row's top and bottom edges above the bottom of the screen, as laid out.</summary>
+    public const float RowTop = RowY + 96f;
+
+    public const float RowBottom = RowY - 96f;
 
     public static Parts Build(SceneObject parent)
     {
@@ -32,6 +37,12 @@ public static class ControlsLayout
         row.Node.AnchorMax = new Vector2(0.5f, 0f);
         row.Node.SizeDelta = new Vector2(5 * ButtonPitch, ButtonSize.Y);
         row.Node.AnchoredPosition = new Vector2(0f, RowY);
+        // The row rises above a banner at the bottom edge.
+        var reserve = row.AddComponent<BannerReserveFit>(f =>
+        {
+            f.Mode = BannerReserveFit.FitMode.Shift;
+            f.ClearBelow = RowBottom;
+        });
 
         var (undo, undoObj) = GameButton(row, "UndoButton", "Sprites/Buttons/Undo", -2f);
         var counter = UiKit.Picture("Counter", undoObj, "Sprites/UI/Badge", new Vector2(62f, 64f), BadgeSize);
@@ -70,7 +81,7 @@ public static class ControlsLayout
             v.Canvas = menuGroup;
         });
 
-        return new Parts(undo, remains, defaultCount, addBottle, restart, menu, hint, hintRemains);
+        return new Parts(undo, remains, defaultCount, addBottle, restart, menu, hint, hintRemains, reserve);
     }
 
     private static (GameButtonView View, SceneObject Obj) GameButton(SceneObject row, string name, string sprite, float slot)

@@ -3,6 +3,7 @@ using Tintvale.Game.Board;
 using Tintvale.Game.Puzzle;
 using Tintvale.Game.Screen;
 using Tintvale.Game.Styles;
+using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Maths;
 using Tintvale.Platform.Runtime;
@@ -57,6 +58,15 @@ public static class GameSceneLayout
         var board = BoardLayout.Build(ui, new Vector2(0f, BoardY));
         var hint = TutorialLayout.BuildHint(ui);
         var controls = ControlsLayout.Build(ui);
+        // The board keeps its top and shrinks only when the risen button row would reach it.
+        var boardReserve = board.SceneObject.AddComponent<BannerReserveFit>(f =>
+        {
+            f.Mode = BannerReserveFit.FitMode.FitAbove;
+            f.ContentBottom = -BoardLayout.BoardHeight * BoardLayout.BoardScale / 2f;
+            f.ContentTop = BoardLayout.BoardHeight * BoardLayout.BoardScale / 2f;
+            f.ClearAbove = ControlsLayout.RowTop + BannerReserveFit.Gap;
+            f.Below = controls.Reserve;
+        });
         var finger = TutorialLayout.BuildFinger(ui);
 
         var confetti = ConfettiLayout.Build(root);

@@ -134,6 +134,7 @@ public static class LevelCompleteDialogLayout
             d.SceneTransitionIn = shell.In;
             d.SceneTransitionOut = shell.Out;
             d.Canvas = shell.Canvas;
+            d.Card = shell.Panel;
             d.RibbonView = ribbonView;
             d.LightShafts = shaftsGroup;
             d.GiftProgressIndicator = fill;

@@ -58,6 +58,16 @@ public static class ShopLayout
     {
         var shell = DialogLayout.Build("Shop", parent, SortingOrder, PanelSize, PanelPosition);
         var panel = shell.Panel;
+        // The panel pops in by its own scale; a banner shrinks the whole panel from the frame around it, top edge kept.
+        var frame = UiKit.Stretched("Frame", shell.Root);
+        frame.Node.SetSiblingIndex(panel.Node.GetSiblingIndex());
+        panel.SetParent(frame);
+        frame.AddComponent<BannerReserveFit>(f =>
+        {
+            f.Mode = BannerReserveFit.FitMode.FitAbove;
+            f.ContentBottom = PanelPosition.Y - (PanelSize.Y / 2f);
+            f.ContentTop = PanelPosition.Y + TabsY + (TabSize.Y / 2f);
+        });
         var balance = ChestLayout.BalancePill(shell.Root, ChestLayout.BalancePosition);
 
         var face = UiKit.Stretched("Face", panel);
@@ -103,6 +113,7 @@ public static class ShopLayout
         {
             s.Presenter = presenter;
             s.Canvas = shell.Canvas;
+            s.Card = shell.Panel;
             s.SceneTransitionIn = shell.In;
             s.SceneTransitionOut = shell.Out;
             s.Balance = balance;

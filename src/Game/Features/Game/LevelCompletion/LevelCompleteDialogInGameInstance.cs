@@ -133,7 +133,8 @@ public sealed class LevelCompleteDialogInGameInstance : TintvaleInGameController
 
     public void PrepareShowLevelResult(LevelResult levelResult)
     {
-        var happy = levelResult.ResultGiftFillPercent >= 100;
+        // A gift kept from a chest level is offered with this level's own, partial fill on the meter.
+        var happy = levelResult.ResultGiftFillPercent >= 100 || levelResult.IsGiftAvailable;
         if (RibbonView != null)
         {
             RibbonView.SetHappy(happy);

@@ -66,8 +66,12 @@ public sealed class LevelCompletePresenter : ILevelCompletePresenter
             _giftClaimed = true;
             return;
         }
-        // A failed ad loses the gift: the meter was already reset when the level finished.
-        _view?.Close();
+        // A video that could not be shown or was closed early keeps the offer open (the viewer has said why): the
+        // player may try again or decline.
+        if (success)
+        {
+            _view?.Close();
+        }
     }
 
     public void OnSkipGiftButtonClick() => _view?.Close();

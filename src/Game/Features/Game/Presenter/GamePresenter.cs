@@ -46,6 +46,7 @@ public sealed class GamePresenter : IGamePresenter
     private readonly IDailyProgress _dailyProgress;
     private readonly Func<DateOnly> _today;
     private IGameView? _view;
+    private int? _pendingTap;
     private int _solverHintsLeft = FreeSolverHintsPerLevel;
 
     // Bumped at every change of the board, so an answer computed for an older board is dropped.
@@ -134,52 +135,75 @@ public sealed class GamePresenter : IGamePresenter
         }
         var selected = FindSelectedBottle();
         var clickedState = GetBottleState(bottleId);
+        // A tap on a bottle that is still pouring is kept, and applied as soon as the bottle has settled: it is raised
+        // as the next source, or poured into once it has finished pouring out.
+        if (clickedState.IsPouring() && (selected is null || clickedState == BottleViewState.PouringOut))
+        {
+            _pendingTap = bottleId;
+            return;
+        }
+        _pendingTap = null;
         if (selected is { } selectedId)
         {
-            if (bottleId != selectedId && clickedState != BottleViewState.PouringOut)
+            if (bottleId == selectedId)
             {
-                var isDaily = _gameModel.ActiveDaily is not null;
-                var result = _gameModel.PourWater(selectedId, bottleId);
-                if (result is not null)
+                _view?.SetBottleSelected(selectedId, false);
+                return;
+            }
+            var isDaily = _gameModel.ActiveDaily is not null;
+            var result = _gameModel.PourWater(selectedId, bottleId);
+            if (result is null)
+            {
+                // Not a pour the rules allow: the target says so, the source stays raised.
+                _view?.RefusePour(bottleId);
+                return;
+            }
+            _boardVersion++;
+            _statistics.CountPour();
+            // The pour animation takes the source from Selected to PouringOut; it is not lowered here.
+            _view?.PourWater(result);
+            if (result.IsLevelComplete && result.LevelResult is { } levelResult)
+            {
+                if (isDaily)
                 {
-                    _boardVersion++;
-                    _statistics.CountPour();
-                    // The pour animation takes the source from Selected to PouringOut; it is not lowered here.
-                    _view?.PourWater(result);
-                    if (result.IsLevelComplete && result.LevelResult is { } levelResult)
-                    {
-                        if (isDaily)
-                        {
-                            _view?.SetDailyStreak(_dailyProgress.Streak.CurrentLength(_today()));
-                            _view?.CompleteLevel(levelResult, false);
-                        }
-                        else
-                        {
-                            _statistics.CountLevelCompleted();
-                            _gameAnalyticsService.TrackLevelComplete(levelResult.Level.Index);
-                            _view?.CompleteLevel(levelResult, levelResult.Level.Index >= MinLevelIndexToWatchInterAd);
-                        }
-                    }
-                    else
-                    {
-                        CheckForDeadEnd();
-                    }
-                    return;
+                    _view?.SetDailyStreak(_dailyProgress.Streak.CurrentLength(_today()));
+                    _view?.CompleteLevel(levelResult, false);
+                }
+                else
+                {
+                    _statistics.CountLevelCompleted();
+                    _gameAnalyticsService.TrackLevelComplete(levelResult.Level.Index);
+                    _view?.CompleteLevel(levelResult, levelResult.Level.Index >= MinLevelIndexToWatchInterAd);
                 }
             }
-            _view?.SetBottleSelected(selectedId, false);
+            else
+            {
+                CheckForDeadEnd();
+            }
+            return;
         }
-        if (_gameModel.IsBottleEmpty(bottleId) || clickedState.IsPouring() || bottleId == selected)
+        if (_gameModel.IsBottleEmpty(bottleId))
         {
             return;
         }
         _view?.SetBottleSelected(bottleId, true);
     }
 
+    /// <summary>The bottle whose tap waits for it to stop pouring, if any.</summary>
+    public int? PendingTap => _pendingTap;
+
     public void OnBottleViewStateChanged(int bottleId, BottleViewState bottleViewState)
     {
         _bottleState[bottleId] = bottleViewState;
         _tutorialHandler.OnBottleViewStateChanged(bottleId, bottleViewState);
+        if (_pendingTap == bottleId && !bottleViewState.IsPouring())
+        {
+            _pendingTap = null;
+            if (!_gameModel.IsLevelCompleted())
+            {
+                OnBottleClick(bottleId);
+            }
+        }
     }
 
     public void OnAdResultForAddBottleHint(bool success)
@@ -190,6 +214,7 @@ public sealed class GamePresenter : IGamePresenter
         }
         _boardVersion++;
         _gameAnalyticsService.TrackAddBottleHintUse(_gameModel.GetLevel().Index);
+        _pendingTap = null;
         _view?.SetBottles(_gameModel.GetBottles());
         UpdateHints();
     }
@@ -249,6 +274,7 @@ public sealed class GamePresenter : IGamePresenter
         _boardVersion++;
         _statistics.CountUndo();
         _gameAnalyticsService.TrackUndoHintUse(_gameModel.GetLevel().Index);
+        _pendingTap = null;
         _view?.SetBottles(_gameModel.GetBottles());
         UpdateHints();
     }
@@ -262,6 +288,7 @@ public sealed class GamePresenter : IGamePresenter
         _boardVersion++;
         var level = _gameModel.GetLevel();
         _gameAnalyticsService.TrackLevelRestart(level.Index);
+        _pendingTap = null;
         _view?.RestartLevel(_gameModel.GetBottles(), _gameModel.GetUndoHintsCount(), _gameModel.GetAddBottleHintsCount() > 0,
             level.Index > MinLevelIndexToWatchInterAd);
     }
@@ -448,6 +475,7 @@ public sealed class GamePresenter : IGamePresenter
         var level = _gameModel.GetLevel();
         _gameAnalyticsService.TrackLevelStart(level.Index);
         _view?.SetBalance(_userDataGateway.Balance);
+        _pendingTap = null;
         _view?.StartLevel(level, showInterAd && level.Index > MinLevelIndexToWatchInterAd,
             showBannerAd && level.Index > MinLevelIndexToWatchBannerAd);
         if (_gameModel.IsResumed)
@@ -497,6 +525,7 @@ public sealed class GamePresenter : IGamePresenter
     private void OnActiveBottleStyleIdChanged(string styleId)
     {
         _view?.SetBottlesStyle(styleId);
+        _pendingTap = null;
         _view?.SetBottles(_gameModel.GetBottles());
     }
 

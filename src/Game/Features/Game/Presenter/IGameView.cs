@@ -45,6 +45,9 @@ public interface IGameView
     /// <summary>Raises or lowers the bottle; its view reports the new state at once.</summary>
     void SetBottleSelected(int bottleId, bool selected);
 
+    /// <summary>The bottle cannot take the pour asked of it: a short shake and the click sound.</summary>
+    void RefusePour(int bottleId);
+
     void SetBottlesStyle(string styleId);
 
     void SetBackground(string backgroundId);

@@ -27,6 +27,9 @@ public interface IUserDataGateway
 
     int GiftFillPercent { get; set; }
 
+    /// <summary>Gifts the meter filled on a chest level, kept to be offered when a later level ends.</summary>
+    int PendingGifts { get; set; }
+
     int OpenedChestsCounter { get; set; }
 
     int TakenGiftsCounter { get; set; }

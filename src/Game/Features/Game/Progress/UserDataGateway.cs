@@ -55,6 +55,12 @@ public sealed class UserDataGateway : IUserDataGateway
         set => PlayerPrefsPlus.SetInt(PrefsKeys.GiftFillPercent, value);
     }
 
+    public int PendingGifts
+    {
+        get => Math.Max(0, PlayerPrefsPlus.GetInt(PrefsKeys.PendingGifts, 0));
+        set => PlayerPrefsPlus.SetInt(PrefsKeys.PendingGifts, value);
+    }
+
     public int OpenedChestsCounter
     {
         get => PlayerPrefsPlus.GetInt(PrefsKeys.OpenedChestsCounter, 0);
@@ -105,5 +111,6 @@ public sealed class UserDataGateway : IUserDataGateway
         public const string TakenGifsCounter = "vl-tv-f-g-taken-gifts-counter";
         public const string OpenedChestsCounter = "vl-tv-f-g-opened-chests-counter";
         public const string GiftFillPercent = "vl-tv-f-g-gift-fill-percent";
+        public const string PendingGifts = "vl-tv-f-g-pending-gifts";
     }
 }

@@ -413,10 +413,32 @@ public sealed class GameModel : IGameModel
         _userDataGateway.Balance = resultBalance;
 
         var total = giftMeter + giftReward;
-        var isGiftAvailable = total >= GiftMeterFull;
+        var meterFilled = total >= GiftMeterFull;
         var resultMeter = Math.Min(total, GiftMeterFull);
         var reportedGiftReward = giftReward - Math.Max(total - GiftMeterFull, 0);
-        _userDataGateway.GiftFillPercent = isGiftAvailable ? 0 : total;
+        _userDataGateway.GiftFillPercent = meterFilled ? 0 : total;
+
+        // The chest takes the place of the dialog that offers the gift, so a gift filled on a chest level is kept in
+        // its own slot, written with the rest of the result, and offered when a later level ends; that level's own
+        // fill still counts on the meter.
+        var pending = _userDataGateway.PendingGifts;
+        bool isGiftAvailable;
+        if (isChestAvailable)
+        {
+            isGiftAvailable = meterFilled;
+            if (meterFilled)
+            {
+                _userDataGateway.PendingGifts = pending == int.MaxValue ? pending : pending + 1;
+            }
+        }
+        else
+        {
+            isGiftAvailable = meterFilled || pending > 0;
+            if (!meterFilled && pending > 0)
+            {
+                _userDataGateway.PendingGifts = pending - 1;
+            }
+        }
 
         _isLevelCompleted = true;
         _boardSaves?.Clear();

@@ -137,7 +137,7 @@ public sealed class WaterColorPalette
         return false;
     }
 
-    public string ToJson() => Json.Serialize(this, indented: true);
+    public string ToJson() => Json.Serialize(this, App.GameTablesJsonContext.Default.WaterColorPalette, indented: true);
 
     private static bool InUnitRange(float value) => value is >= 0f and <= 1f;
 }

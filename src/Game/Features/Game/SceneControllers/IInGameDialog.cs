@@ -12,4 +12,8 @@ public interface IInGameDialog
 
     /// <summary>The back key reached this dialog, the top visible one: answer as its own button would, or not at all.</summary>
     void OnBackPressed();
+
+    /// <summary>Another visible dialog is drawn over this one (or no longer is): hide the card, so nothing of it
+    /// shows through the dialog on top.</summary>
+    void SetCovered(bool covered);
 }

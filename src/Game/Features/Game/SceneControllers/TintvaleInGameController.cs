@@ -30,6 +30,20 @@ public abstract class TintvaleInGameController : Component
         set => _sceneTransitionOut = value;
     }
 
+    /// <summary>Designer-set: the dialog's card (its panel), hidden while another dialog covers this one.</summary>
+    public SceneObject? Card { get; set; }
+
+    public bool IsCovered { get; private set; }
+
+    public void SetCovered(bool covered)
+    {
+        IsCovered = covered;
+        if (Card != null)
+        {
+            Card.SetActive(!covered);
+        }
+    }
+
     /// <summary>The game's service registry; null when the application is of another kind or not there.</summary>
     public ITintvaleApplication? App => VlApplication.Instance as ITintvaleApplication;
 

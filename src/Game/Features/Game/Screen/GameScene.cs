@@ -65,6 +65,8 @@ public sealed class GameScene : SceneController, IGameView
     private IGameModel? _gameModel;
     private LevelCompleteSequence? _levelComplete;
     private InGameDialogs _dialogs = new([], new RewardedAdSlot());
+    private List<BannerReserveFit> _bannerReserves = [];
+    private IAdsGateway? _adsGateway;
     private RoutineHandle? _levelRestartScript;
     private List<IDisposable> _interstitials = [];
     private List<Bottle> _boardBottles = [];
@@ -185,6 +187,9 @@ public sealed class GameScene : SceneController, IGameView
         _gamePresenter.AttachView(this);
 
         _dialogs = InGameDialogs.Gather(SceneObject);
+        _bannerReserves = [.. SceneObject.GetComponentsInChildren<BannerReserveFit>(includeInactive: true)];
+        _adsGateway = app.GetAdsGateway();
+        _adsGateway.OnBannerHeightChanged += ReserveBanner;
         _levelComplete = new LevelCompleteSequence(this);
         WaterViewPool?.Initialize();
         CoinProjectilePool?.Initialize();
@@ -232,17 +237,36 @@ public sealed class GameScene : SceneController, IGameView
         {
             RestartLevelButton.OnClick += presenter.OnRestartLevelButtonClick;
         }
+        ReserveBanner(_adsGateway?.BannerHeight ?? 0f);
         presenter.OnCreateView();
     }
 
-    /// <summary>Time stops without the focus; the veil (when there is one) says so and holds it until the player goes on.</summary>
+    /// <summary>The height the layout keeps free at the bottom for the banner now (0: none).</summary>
+    public float BannerReserve { get; private set; }
+
+    // While a banner shows, the board and every control lie wholly above it; its room is given back when it leaves.
+    private void ReserveBanner(float bannerHeight)
+    {
+        BannerReserve = BannerReserveFit.ReserveFor(bannerHeight);
+        // Rows first: a part above a row clears the row's new place.
+        foreach (var mode in new[] { BannerReserveFit.FitMode.Shift, BannerReserveFit.FitMode.FitAbove })
+        {
+            foreach (var fit in _bannerReserves)
+            {
+                if (fit != null && fit.Mode == mode)
+                {
+                    fit.Apply(bannerHeight);
+                }
+            }
+        }
+    }
+
+    // Focus is one of the gate's inputs: regaining it under a full-screen ad leaves game time stopped. The pause veil
+    // (another input) says so, and holds time until the player goes on.
     protected override void OnSceneFocus(bool focus)
     {
-        if (PauseVeil == null)
-        {
-            Time.TimeScale = focus ? 1f : 0f;
-        }
-        else if (!focus)
+        GameTimeGate.For(EngineGameClock.Instance).SetFocused(focus);
+        if (!focus && PauseVeil != null)
         {
             PauseVeil.Show();
         }
@@ -281,6 +305,10 @@ public sealed class GameScene : SceneController, IGameView
     {
         SavePlayTime();
         GamesResourcesReferences.Destroy();
+        if (_adsGateway is not null)
+        {
+            _adsGateway.OnBannerHeightChanged -= ReserveBanner;
+        }
         _gamePresenter?.DetachView();
         ReleaseAdViewers();
         if (RewardedAdViewer.Toast == ShowToast)
@@ -297,6 +325,12 @@ public sealed class GameScene : SceneController, IGameView
         {
             MenuButton.OnSelfClick();
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        _dialogs.UpdateCovering();
     }
 
     // ---- IGameView -------------------------------------------------------------------------------------------------
@@ -391,6 +425,12 @@ public sealed class GameScene : SceneController, IGameView
     }
 
     public void SetBottleSelected(int bottleId, bool selected) => GameBoardView?.SetBottleSelected(bottleId, selected);
+
+    public void RefusePour(int bottleId)
+    {
+        GameBoardView?.ShakeBottle(bottleId);
+        App?.GetAudioService().PlayButtonClickSound();
+    }
 
     public void SetBottlesStyle(string styleId) => GamesResourcesReferences.GetInstance()?.SetCustomBottleViewReference(styleId);
 

@@ -14,6 +14,7 @@ namespace Tintvale.Game.Screen;
 public sealed class InGameDialogs
 {
     private readonly List<IInGameDialog> _dialogs;
+    private readonly Dictionary<IInGameDialog, bool> _covered = new(ReferenceEqualityComparer.Instance);
 
     public InGameDialogs(IEnumerable<IInGameDialog> dialogs, RewardedAdSlot rewardedAds)
     {
@@ -81,6 +82,28 @@ public sealed class InGameDialogs
         }
         top.OnBackPressed();
         return true;
+    }
+
+    /// <summary>
+    /// Stacks the visible dialogs tidily: every one under the top one hides its card, so only the dim and the top card
+    /// show (the level-complete dialog's ribbon and buttons do not show through the gift dialog). Called every frame.
+    /// </summary>
+    public void UpdateCovering()
+    {
+        var top = Top();
+        foreach (var dialog in _dialogs)
+        {
+            if (dialog is PlatformObject live && live == null)
+            {
+                continue;
+            }
+            var covered = top is not null && dialog.IsVisible && !ReferenceEquals(dialog, top);
+            if (!_covered.TryGetValue(dialog, out var was) || was != covered)
+            {
+                _covered[dialog] = covered;
+                dialog.SetCovered(covered);
+            }
+        }
     }
 
     /// <summary>Yields frames until no dialog is visible.</summary>

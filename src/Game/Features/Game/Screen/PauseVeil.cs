@@ -1,3 +1,4 @@
+using Tintvale.Game.Services.Ads;
 using Tintvale.Platform;
 using Tintvale.Platform.InputHandling;
 using Tintvale.Platform.Runtime;
@@ -22,13 +23,15 @@ public sealed class PauseVeil : Component
 
     public bool IsShown => Canvas != null && Canvas.Enabled;
 
+    private static GameTimeGate Gate => GameTimeGate.For(EngineGameClock.Instance);
+
     public void Show()
     {
         if (Canvas == null)
         {
             return;
         }
-        Time.TimeScale = 0f;
+        Gate.SetVeiled(true);
         if (IsShown)
         {
             return;
@@ -47,7 +50,7 @@ public sealed class PauseVeil : Component
         }
         // The key that went on is still this frame's: the keyboard comes back once every update has run.
         _releaseKeys = true;
-        Time.TimeScale = 1f;
+        Gate.SetVeiled(false);
     }
 
     protected override void LateUpdate()

@@ -16,6 +16,7 @@ public abstract class AdViewerBase : IDisposable
     private protected readonly IGameClock _clock;
     private protected bool _hasAdsSubscription;
     private protected bool _disposed;
+    private bool _holdsGameTime;
 
     private protected AdViewerBase(IGameAnalyticsService gameAnalyticsService, IAdsGateway adsGateway, string placement,
         IGameClock? clock)
@@ -68,7 +69,22 @@ public abstract class AdViewerBase : IDisposable
         }
     }
 
-    private protected void FreezeGameTime() => _clock.TimeScale = 0f;
+    // Each viewer holds game time for its own ad at most once, whatever order its events come in.
+    private protected void FreezeGameTime()
+    {
+        if (!_holdsGameTime)
+        {
+            _holdsGameTime = true;
+            GameTimeGate.For(_clock).FullScreenAdOpened();
+        }
+    }
 
-    private protected void ResumeGameTime() => _clock.TimeScale = 1f;
+    private protected void ResumeGameTime()
+    {
+        if (_holdsGameTime)
+        {
+            _holdsGameTime = false;
+            GameTimeGate.For(_clock).FullScreenAdClosed();
+        }
+    }
 }

@@ -38,6 +38,12 @@ public interface IAdsGateway
 
     bool ShowBanner(string placement);
 
+    /// <summary>Height of the banner now on screen, in reference-canvas units at the bottom edge; 0 when none shows.</summary>
+    float BannerHeight { get; }
+
+    /// <summary>A banner appeared or left: the argument is <see cref="BannerHeight"/>. Raised on the main loop.</summary>
+    event Action<float>? OnBannerHeightChanged;
+
     void CloseBanner();
 
     bool IsInterstitialAdAvailable(string placement);

@@ -41,6 +41,8 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     private bool _fullScreenInFlight;
     private bool _rewardEarned;
     private bool _interstitialRetryPending;
+    private bool _startRetryPending;
+    private int _failedStarts;
     private bool _disposed;
 
     public MediationAdsGateway(IAdMediationSdk sdk, SdkSettings settings, AttributionController attribution,
@@ -70,6 +72,10 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
 
     public event Action? OnRewardedAdShowFailed;
 
+    public event Action<float>? OnBannerHeightChanged;
+
+    public float BannerHeight { get; private set; }
+
     public float InterstitialAdWatchTime { get; set; }
 
     public float RewardedAdWatchTime { get; set; }
@@ -96,25 +102,86 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
             try
             {
                 _attribution.Run();
-                _sdk.Init(_appKeyAndroid.Reveal());
-                _sdk.LoadBanner(BannerSize.Smart, BannerPosition.Bottom);
-                _sdk.LoadInterstitial();
             }
             catch (Exception e)
             {
-                VLLog.LogError("Ads: starting the SDKs failed: " + e);
+                VLLog.LogError("Ads: starting the attribution SDK failed: " + e);
             }
+
+            StartSdk();
         }
 
         return _initializationTask.Task;
+    }
+
+    /// <summary>How long each failed start waits before the next try; the last wait repeats.</summary>
+    public static IReadOnlyList<TimeSpan> StartRetryDelays { get; } =
+        [TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(60)];
+
+    /// <summary>Failed starts so far (0 once a start has succeeded or none has failed).</summary>
+    public int FailedStarts => _failedStarts;
+
+    private void StartSdk()
+    {
+        try
+        {
+            _sdk.Init(_appKeyAndroid.Reveal());
+            _sdk.LoadBanner(BannerSize.Smart, BannerPosition.Bottom);
+            _sdk.LoadInterstitial();
+        }
+        catch (Exception e)
+        {
+            VLLog.LogError("Ads: starting the SDKs failed: " + e);
+            ScheduleStartRetry();
+        }
+    }
+
+    // A start that failed (no network, a service down) is tried again with growing waits, so ads and rewards come back
+    // without a restart of the game.
+    private void ScheduleStartRetry()
+    {
+        if (_disposed || _isInitialized || _startRetryPending)
+        {
+            return;
+        }
+
+        var delay = StartRetryDelays[Math.Min(_failedStarts, StartRetryDelays.Count - 1)];
+        _failedStarts++;
+        _startRetryPending = true;
+        VLLog.LogPublicWarning($"Ads: trying to start the ad SDK again in {delay.TotalSeconds:0} s");
+        RetryStartAfter(delay);
+    }
+
+    // The timer hands over to the main loop from its own callback, so the try is queued the moment the wait is over.
+    private void RetryStartAfter(TimeSpan delay)
+    {
+        ITimer? timer = null;
+        timer = _time.CreateTimer(_ =>
+        {
+            timer?.Dispose();
+            OnMainLoop(() =>
+            {
+                _startRetryPending = false;
+                if (!_disposed && !_isInitialized)
+                {
+                    StartSdk();
+                }
+            });
+        }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
     }
 
     Task IAdsGateway.Initiailze() => Initiailze();
 
     public bool IsTestModeEnabled() => _adsSettings.IsAdTestModeEnabled;
 
-    /// <summary>Writes the switch, so the settings dialog reads back what it set.</summary>
-    public void SetTestModeEnabled(bool modeEnabled) => _adsSettings.IsAdTestModeEnabled = modeEnabled;
+    /// <summary>
+    /// Has no effect: test mode is read from the stored switch only, so a hidden tap sequence can never turn it on for
+    /// good (with its fast reminders and free level skips).
+    /// </summary>
+    public void SetTestModeEnabled(bool modeEnabled)
+    {
+    }
 
     public bool ShowBanner(string placement)
     {
@@ -178,6 +245,7 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     public void OnInitializationFinished(IReadOnlyList<string>? errors) => OnMainLoop(() =>
     {
         _isInitialized = true;
+        _failedStarts = 0;
         _initializationTask.TrySetResult(true);
         if (errors is null)
         {
@@ -208,6 +276,8 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     {
         _subscribed = true;
         _sdk.BannerClicked += HandleBannerClicked;
+        _sdk.BannerDisplayed += HandleBannerDisplayed;
+        _sdk.BannerHidden += HandleBannerHidden;
         _sdk.InterstitialOpened += HandleInterstitialOpened;
         _sdk.InterstitialClosed += HandleInterstitialClosed;
         _sdk.RewardedVideoOpened += HandleRewardedVideoOpened;
@@ -224,6 +294,8 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     {
         _subscribed = false;
         _sdk.BannerClicked -= HandleBannerClicked;
+        _sdk.BannerDisplayed -= HandleBannerDisplayed;
+        _sdk.BannerHidden -= HandleBannerHidden;
         _sdk.InterstitialOpened -= HandleInterstitialOpened;
         _sdk.InterstitialClosed -= HandleInterstitialClosed;
         _sdk.RewardedVideoOpened -= HandleRewardedVideoOpened;
@@ -242,7 +314,27 @@ public sealed class MediationAdsGateway : IAdsGateway, IDisposable
     {
         VLLog.LogError("Ads: the ad SDK did not start: " + error);
         _initializationTask.TrySetResult(false);
+        // A missing or wrong key stays wrong until the settings change: only other failures are worth a new try.
+        if (error.Code != AdErrorCodes.InvalidAppKey)
+        {
+            ScheduleStartRetry();
+        }
     });
+
+    private void HandleBannerDisplayed(AdInfo info) => OnMainLoop(() => SetBannerHeight(_sdk.BannerDisplayedHeight));
+
+    private void HandleBannerHidden() => OnMainLoop(() => SetBannerHeight(0f));
+
+    private void SetBannerHeight(float height)
+    {
+        if (height == BannerHeight)
+        {
+            return;
+        }
+
+        BannerHeight = height;
+        OnBannerHeightChanged?.Invoke(height);
+    }
 
     private void HandleBannerClicked(AdInfo info) => OnMainLoop(() => OnAdRevenuePaidEvent(info));
 

@@ -1,15 +1,19 @@
+using Tintvale.Engine.Localizations;
 using Tintvale.Engine.Logging;
 using Tintvale.Game.Services.Analytics;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Game.Services.Ads;
 
 /// <summary>
 /// One rewarded-video request. Not paced: only availability decides. The listener receives true only when the
-/// video was watched to its end; an early close or a video that could not be shown reports false.
+/// video was watched to its end; an early close or a video that could not be shown reports false. Whatever kept the
+/// reward back is said in a toast, so the screen that asked can stay as it was and let the player try again.
 /// </summary>
 public sealed class RewardedAdViewer : AdViewerBase
 {
-    public const string NoAdMessage = "Unable to show ad.\nPlease check your internet connection.";
+    public const string NoAdMessage = "Ad not available — try again later";
+    public const string ClosedEarlyMessage = "Watch the video to the end to collect";
 
     private readonly Action<string> _showToast;
     private Action<bool>? _onWatchListener;
@@ -31,7 +35,7 @@ public sealed class RewardedAdViewer : AdViewerBase
     {
         if (!_adsGateway.IsRewardedAdAvailable(_placement))
         {
-            _showToast(NoAdMessage);
+            _showToast(NoAdText);
             return false;
         }
 
@@ -49,8 +53,18 @@ public sealed class RewardedAdViewer : AdViewerBase
 
         Unsubscribe();
         _onWatchListener = null;
+        _showToast(NoAdText);
         return false;
     }
+
+    /// <summary>The string table's text, or the English one when the table has none.</summary>
+    public static string NoAdText => Localized(StringId.AdUnavailable, NoAdMessage);
+
+    public static string ClosedEarlyText => Localized(StringId.AdClosedEarly, ClosedEarlyMessage);
+
+    // Outside a running game (a test of the viewer alone) there is no table to read.
+    private static string Localized(StringId id, string english) =>
+        GameRuntime.Current is not null && id.ToText() is { Length: > 0 } text ? text : english;
 
     private protected override void SubscribeEvents()
     {
@@ -101,6 +115,11 @@ public sealed class RewardedAdViewer : AdViewerBase
         }
 
         _gameAnalyticsService.TrackRewardedAdClose(_placement, success);
+        if (!success)
+        {
+            _showToast(ClosedEarlyText);
+        }
+
         var listener = _onWatchListener;
         _onWatchListener = null;
         listener?.Invoke(success);
@@ -113,6 +132,7 @@ public sealed class RewardedAdViewer : AdViewerBase
         _onWatchListener = null;
         if (!_disposed)
         {
+            _showToast(NoAdText);
             listener?.Invoke(false);
         }
     }

@@ -33,6 +33,9 @@ public sealed class GameAnalyticsService : IGameAnalyticsService
         _dayTracker = dayTracker ?? new DayTracker(_clock);
     }
 
+    /// <summary>The back-ends in the order every event reaches them: analytics/crash, social, attribution.</summary>
+    public IReadOnlyList<IAnalyticsService> BackEnds => [_insightsAnalyticsService, _socialAnalyticsService, _attributionAnalyticsService];
+
     public void TrackLevelStart(int levelIndex) => SendEvent(LevelStart, Level(levelIndex));
 
     public void TrackLevelComplete(int levelIndex) => SendEvent(LevelComplete, Level(levelIndex));
