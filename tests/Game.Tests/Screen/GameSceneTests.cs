@@ -201,6 +201,10 @@ public sealed class GameSceneTests
         game.Host.StepFrames(3);
         Assert.Equal(0f, Time.TimeScale);
         game.Host.SetFocus(true);
+        // Then the pause veil waits for the player.
+        game.Host.StepFrame();
+        Assert.Equal(0f, Time.TimeScale);
+        game.Host.PressKey(Key.Space);
         Assert.Equal(1f, Time.TimeScale);
     }
 
