@@ -23,7 +23,7 @@ if ((sdk_major < 10)); then
   exit 1
 fi
 
-pkgs=(xvfb xauth libgl1-mesa-dri libgl1 xdotool x11-utils imagemagick desktop-file-utils appstream libglib2.0-bin zip)
+pkgs=(xvfb xauth libgl1-mesa-dri libgl1 xdotool x11-utils imagemagick openbox desktop-file-utils appstream libglib2.0-bin zip)
 missing=()
 for p in "${pkgs[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 if [ ${#missing[@]} -gt 0 ]; then

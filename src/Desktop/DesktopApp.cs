@@ -114,13 +114,20 @@ public static class DesktopApp
         var settings = SdkSettingsLoader.Load(dataFolder);
         MonoGameHost? hostRef = null;
         Game.Settings.ColorSymbolsSetting.SetForRun(options.Symbols);
+        // A played window opens as it was left; --window and scripted runs use the size they name.
+        var remembered = options.WindowGiven || options.Frames > 0 ? null : WindowMemory.Load(dataFolder);
         var hostOptions = new MonoGameHostOptions
         {
             BuildList = options.Scene is { } standIn ? GameBuild.WithGameScene(GameBuild.StandInScenes[standIn]) : GameBuild.Scenes,
             Store = (IKeyValueStore?)journal ?? store,
             DataFolder = dataFolder,
-            WindowWidth = options.WindowWidth,
-            WindowHeight = options.WindowHeight,
+            WindowWidth = remembered?.Width ?? options.WindowWidth,
+            WindowHeight = remembered?.Height ?? options.WindowHeight,
+            WindowX = remembered?.X,
+            WindowY = remembered?.Y,
+            Fullscreen = remembered?.Fullscreen ?? false,
+            ExactWindowSize = options.WindowGiven,
+            PlacementChanged = options.Frames > 0 ? null : placement => WindowMemory.Save(dataFolder, placement),
             DefaultFontPath = DefaultFont,
             FallbackFontPaths = FallbackFonts,
             ErrorScreenText = ErrorScreen.Texts,

@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>--window was given: that size, not the one remembered from the last run.</summary>
+    public bool WindowGiven { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Frames to run before exiting; 0 = until the window is closed.</summary>
@@ -44,7 +47,8 @@ public sealed record DesktopOptions
                              (default: $XDG_DATA_HOME/tintvale, else ~/.local/share/tintvale;
                              %APPDATA%\Tint Vale on Windows; ~/Library/Application Support/Tint Vale on macOS)
           --dev              development logging (every message, also on standard error)
-          --window WxH       window size in pixels (default 540x960); the window can be resized
+          --window WxH       window size in pixels, instead of the size and place remembered from the last run
+                             (default 540x960); the window can be resized down to 360x640 (640x360 when wide)
           --screenshot FILE  render frames, write the last one to FILE as a PNG, then exit
           --frames N         number of frames to render before exiting (default 30 with --screenshot)
           --scene NAME       show a stand-in scene instead of the game: title (a fixed picture for checking
@@ -55,6 +59,18 @@ public sealed record DesktopOptions
           --symbols on|off   colour symbols on the water for this run (the setting is kept)
           --version          print the version
           --help             show this help
+
+        Keys in the game:
+          1 .. 9, 0          pick bottle 1 to 10 (with Shift: 11 to 20); each bottle then shows its key
+          Ctrl+Z             undo
+          E                  extra bottle
+          R                  restart the level
+          S                  settings
+          P                  shop
+          Escape             close the dialog on top, or open settings
+          - and +, [ and ]   volume down and up
+          F11, Alt+Enter     fullscreen on and off
+        The mouse: click a bottle and then another, or drag one onto another, to pour.
 
         Exit codes: 0 done, 1 the game could not run, 2 a bad command line.
         """;
@@ -128,7 +144,7 @@ public sealed record DesktopOptions
                     {
                         return (null, $"Window size \"{value}\" is not WxH with whole numbers from {MinWindowSide} to {MaxWindowSide}, for example 540x960.");
                     }
-                    options = options with { WindowWidth = w, WindowHeight = h };
+                    options = options with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
                     break;
                 }
                 case "--screenshot":

@@ -30,6 +30,7 @@ public sealed class SaveJournal : IKeyValueStore, IDisposable
         UserDataGateway.PrefsKeys.ActiveBackgroundStyleId,
         UserDataGateway.PrefsKeys.CollectedBottlesStylesIds,
         UserDataGateway.PrefsKeys.CollectedBackgroundsStylesIds,
+        BoardSaveStore.PrefsKeys.SavedBoard,
     ];
 
     private readonly FileKeyValueStore _store;

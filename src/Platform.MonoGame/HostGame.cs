@@ -34,6 +34,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly IntPtr _sdl;
     private readonly Stopwatch _clock = new();
     private PreparedGame? _prepared;
+    private WindowFrame? _frame;
+    private readonly WindowPlacement _placement;
     private MonoGameRenderer? _renderer;
     private RenderTarget2D? _captureTarget;
     private SpriteBatch? _blit;
@@ -63,10 +65,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _preparing = preparing;
         _fonts = fonts;
         _textures = textures;
+        // A played window is made to fit the screen before it is created; a scripted run keeps its exact size.
+        var requested = new WindowPlacement(options.WindowWidth, options.WindowHeight, options.WindowX, options.WindowY, options.Fullscreen);
+        _placement = FrameLimited ? requested : WindowFrame.Fit(requested, options.ExactWindowSize);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = _placement.Width,
+            PreferredBackBufferHeight = _placement.Height,
             SynchronizeWithVerticalRetrace = !FrameLimited,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -104,6 +109,16 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         StartupTrace.Mark("window ready");
         WindowIcon.Apply(_sdl, Window.Handle, _icon.GetAwaiter().GetResult());
+        var frame = _frame = new WindowFrame(Window, _graphics, _sdl);
+        if (!FrameLimited)
+        {
+            // A scripted run keeps its exact size; a played one fits the screen and is remembered.
+            frame.Place(_placement, _options.ExactWindowSize);
+            if (_options.PlacementChanged is { } changed)
+            {
+                frame.PlacementChanged += changed;
+            }
+        }
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
         // Readies the drawing pipeline while the game is still being prepared on its worker (if it is ready, its first
         // frame readies the pipeline itself, sooner).
@@ -115,6 +130,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         var prepared = _prepared = _preparing.GetAwaiter().GetResult();
         var runtime = Runtime = prepared.Runtime;
         runtime.Renderer = _renderer;
+        runtime.Window = frame;
         runtime.SetScreenSize(width, height);
         runtime.QuitCompleted += Exit;
         if (runtime.HasQuit)
@@ -124,6 +140,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) =>
         {
+            // The window's own keys: F11 and Alt+Enter switch fullscreen in every scene.
+            if (e.Key == Microsoft.Xna.Framework.Input.Keys.F11 || (e.Key == Microsoft.Xna.Framework.Input.Keys.Enter && AltHeld()))
+            {
+                frame.ToggleFullscreen();
+            }
             // The error screen's only way on is out: closing the window, or Escape like the back key.
             if (FatalError is not null && e.Key == Microsoft.Xna.Framework.Input.Keys.Escape)
             {
@@ -146,6 +167,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             return;
         }
         _input.PollMouseFallback(Window);
+        _frame?.Update();
         while (_input.TryTakeWindowChange(out var change))
         {
             if (change == WindowChange.Exposed)
@@ -440,12 +462,18 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    private static bool AltHeld()
+    {
+        var keys = Microsoft.Xna.Framework.Input.Keyboard.GetState();
+        return keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+    }
+
     private (int Width, int Height) ClientSize()
     {
         var bounds = Window.ClientBounds;
         return bounds.Width > 0 && bounds.Height > 0
             ? (bounds.Width, bounds.Height)
-            : (_options.WindowWidth, _options.WindowHeight);
+            : (_placement.Width, _placement.Height);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -471,6 +499,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _resizing = false;
         }
+        _frame?.OnResized(width, height);
         Runtime?.SetScreenSize(width, height);
     }
 

@@ -128,6 +128,18 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
         public bool IsPlaying => _instance is { IsDisposed: false, State: SoundState.Playing };
 
+        public float Volume
+        {
+            get => _instance is { IsDisposed: false } i ? i.Volume : 0f;
+            set
+            {
+                if (_instance is { IsDisposed: false } i)
+                {
+                    i.Volume = Math.Clamp(value, 0f, 1f);
+                }
+            }
+        }
+
         public void Stop()
         {
             if (_instance is { IsDisposed: false })

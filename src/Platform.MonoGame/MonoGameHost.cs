@@ -27,6 +27,20 @@ public sealed class MonoGameHostOptions
 
     public int WindowHeight { get; init; } = DefaultHeight;
 
+    /// <summary>Where to open the window (left, top), or null to let the window system choose.</summary>
+    public int? WindowX { get; init; }
+
+    public int? WindowY { get; init; }
+
+    /// <summary>Open in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The size was asked for explicitly: keep it even below the minimum window size.</summary>
+    public bool ExactWindowSize { get; init; }
+
+    /// <summary>Called between frames when the window's size, position or fullscreen has changed and settled.</summary>
+    public Action<Runtime.WindowPlacement>? PlacementChanged { get; init; }
+
     public string Title { get; init; } = DefaultTitle;
 
     /// <summary>PNG of the window's icon, relative to the resource root; null = none.</summary>

@@ -88,8 +88,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         var w = _width = frame.ScreenWidth;
         var h = _height = frame.ScreenHeight;
         _frame.Begin(w, h);
-        var canvasW = RectNode.ReferenceSize.X * _scale;
-        var canvasH = RectNode.ReferenceSize.Y * _scale;
+        // A frame that names no viewport size covers the portrait reference canvas.
+        var canvasW = frame.ViewportSize.X > 0f ? frame.ViewportSize.X : RectNode.ReferenceSize.X * _scale;
+        var canvasH = frame.ViewportSize.Y > 0f ? frame.ViewportSize.Y : RectNode.ReferenceSize.Y * _scale;
         var left = (int)MathF.Round(frame.ViewportOrigin.X);
         var top = (int)MathF.Round(frame.ViewportOrigin.Y);
         _viewportPixels = XnaRectangle.Intersect(

@@ -138,6 +138,8 @@ internal sealed unsafe partial class WindowInput : IInputBackend, IDisposable
         Keys.RightAlt => Key.RightAlt,
         Keys.OemPlus or Keys.Add => Key.Plus,
         Keys.OemMinus or Keys.Subtract => Key.Minus,
+        Keys.OemOpenBrackets => Key.LeftBracket,
+        Keys.OemCloseBrackets => Key.RightBracket,
         _ => Key.None,
     };
 

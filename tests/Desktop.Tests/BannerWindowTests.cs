@@ -53,10 +53,16 @@ public sealed class BannerWindowTests : IDisposable
             store.Flush();
         }
 
-        var scaler = new CanvasScaler(width, height);
+        // The game's canvas: landscape in wide windows, grown to the window on its long side.
+        var scaler = new CanvasScaler(width, height)
+        {
+            LandscapeReference = Tintvale.Game.Layouts.GameSceneLayout.LandscapeReference,
+            Fit = CanvasFit.Expand,
+        };
+        var canvasBottom = scaler.CanvasRect.Y;
         var reserve = BannerReserveFit.ReserveFor(BannerSizes.SmartHeight);
-        var bannerTop = scaler.WorldToScreen(new Vector2(0f, -960f + BannerSizes.SmartHeight)).Y;
-        var rowY = -960f + ControlsLayout.RowY + BannerReserveFit.RiseFor(reserve, ControlsLayout.RowBottom);
+        var bannerTop = scaler.WorldToScreen(new Vector2(0f, canvasBottom + BannerSizes.SmartHeight)).Y;
+        var rowY = canvasBottom + ControlsLayout.RowY + BannerReserveFit.RiseFor(reserve, ControlsLayout.RowBottom);
         // The row's buttons in slots -2 to 2, undo first.
         var buttons = Enumerable.Range(0, 5)
             .Select(i => (X: scaler.WorldToScreen(new Vector2((i - 2f) * ControlsLayout.ButtonPitch, 0f)).X,

@@ -22,6 +22,7 @@ public sealed class CommandLineTests
             Dev = dev,
             WindowWidth = width,
             WindowHeight = height,
+            WindowGiven = args.Any(a => a.StartsWith("--window", StringComparison.Ordinal)),
             ScreenshotPath = shot,
             Frames = frames,
         }, options);

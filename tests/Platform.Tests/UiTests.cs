@@ -385,6 +385,66 @@ public class UiTests
         Assert.Equal(new Vector2(100, -200), scaler.ScreenToWorld(scaler.WorldToScreen(new Vector2(100, -200))));
     }
 
+    [Theory]
+    // window, landscape reference given, fit -> landscape in use, scale, canvas size
+    [InlineData(1280, 720, true, CanvasFit.Expand, true, 2f / 3f, 1920f, 1080f)]
+    [InlineData(900, 600, true, CanvasFit.Expand, true, 900f / 1920f, 1920f, 1280f)]
+    [InlineData(900, 600, true, CanvasFit.Letterbox, true, 900f / 1920f, 1920f, 1080f)]
+    [InlineData(900, 600, false, CanvasFit.Expand, false, 600f / 1920f, 2880f, 1920f)]
+    [InlineData(600, 1000, true, CanvasFit.Expand, false, 1000f / 1920f, 1152f, 1920f)]
+    [InlineData(800, 800, true, CanvasFit.Letterbox, false, 800f / 1920f, 1080f, 1920f)]
+    public void Canvas_scaler_picks_the_reference_for_the_window_shape_and_fits_it(int width, int height, bool landscape,
+        CanvasFit fit, bool expectLandscape, float scale, float canvasWidth, float canvasHeight)
+    {
+        var scaler = new CanvasScaler(width, height)
+        {
+            LandscapeReference = landscape ? new Vector2(1920f, 1080f) : null,
+            Fit = fit,
+        };
+
+        Assert.Equal(expectLandscape, scaler.IsLandscape);
+        Assert.Equal(scale, scaler.ScaleFactor, 4);
+        Assert.Equal(canvasWidth, scaler.CanvasRect.Width, 1);
+        Assert.Equal(canvasHeight, scaler.CanvasRect.Height, 1);
+        // The canvas is centred and maps onto the viewport; an expanded one covers the whole window.
+        Assert.Equal(scaler.Viewport.Min, scaler.WorldToScreen(new Vector2(scaler.CanvasRect.X, scaler.CanvasRect.YMax)));
+        if (fit == CanvasFit.Expand)
+        {
+            Assert.Equal(new Rect(0, 0, width, height), scaler.Viewport);
+        }
+    }
+
+    [Fact]
+    public void Root_nodes_follow_the_canvas_when_the_window_turns_landscape()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { StartScene = -1, ScreenWidth = 540, ScreenHeight = 960 });
+        var scaler = host.Runtime.Scaler;
+        scaler.LandscapeReference = new Vector2(1920f, 1080f);
+        scaler.Fit = CanvasFit.Expand;
+        var root = Layer("root", 0);
+        var header = new SceneObject("header", root);
+        header.Node.AnchorMin = new Vector2(0f, 1f);
+        header.Node.AnchorMax = new Vector2(1f, 1f);
+        header.Node.Pivot = new Vector2(0.5f, 1f);
+        header.Node.SizeDelta = new Vector2(0f, 200f);
+        var changes = 0;
+        scaler.Changed += () => changes++;
+        Assert.Equal(new Vector2(1080f, 200f), header.Node.Size);
+        Assert.Equal(960f, header.Node.WorldPosition.Y, 3);
+
+        host.Runtime.SetScreenSize(1280, 720);
+        Assert.Equal(new Vector2(1920f, 200f), header.Node.Size);
+        Assert.Equal(540f, header.Node.WorldPosition.Y, 3);
+        host.Runtime.SetScreenSize(1280, 720);
+        Assert.Equal(1, changes);
+
+        // Taps land where the node is drawn in the new shape.
+        var clicks = new List<string>();
+        var (b, _) = MakeButton(root, "b", new Vector2(800, -400), clicks);
+        host.TapAt(b.Node);
+        Assert.Equal(["b"], clicks);
+    }
+
     [Fact]
     public void Taps_map_window_pixels_through_the_scaler()
     {
@@ -394,5 +454,23 @@ public class UiTests
         var (b, _) = MakeButton(root, "b", new Vector2(300, -600), clicks);
         host.TapAt(b.Node);
         Assert.Equal(["b"], clicks);
+    }
+}
+
+public class WindowPlacementTests
+{
+    [Theory]
+    // asked w, h, x, y -> on a 1920 x 1080 screen
+    [InlineData(1280, 720, 100, 50, 1280, 720, 100, 50)]
+    [InlineData(5000, 3000, -400, 2500, 1880, 980, 0, 0)]
+    [InlineData(200, 200, 10, 10, 360, 640, 10, 10)]
+    [InlineData(500, 300, 1800, 900, 640, 360, 1240, 620)]
+    public void A_remembered_window_is_fitted_to_the_screen_and_kept_above_the_minimum(int w, int h, int x, int y,
+        int expectW, int expectH, int expectX, int expectY)
+    {
+        var fitted = new Tintvale.Platform.Runtime.WindowPlacement(w, h, x, y, Fullscreen: true).ClampTo(1920, 1080);
+
+        Assert.Equal((expectW, expectH, expectX, expectY), (fitted.Width, fitted.Height, fitted.X!.Value, fitted.Y!.Value));
+        Assert.True(fitted.Fullscreen);
     }
 }

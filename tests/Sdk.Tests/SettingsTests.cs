@@ -52,7 +52,7 @@ public sealed class SettingsTests : IDisposable
               "adsAppKey": "111111111", "adsAppKeyIos": "222222222",
               "attributionDevKey": "file-dev-key", "storeAppId": "1234567890", "appId": "org.example.file",
               "adsFill": 0.25, "adsFillSeed": 42, "interstitialAdSeconds": 3, "rewardedAdSeconds": 7.5,
-              "analytics": false, "notifications": "off",
+              "analytics": false, "notifications": "off", "ads": "off",
             }
             """);
         var fromFile = SdkSettingsLoader.Load(_data.Path, _ => null, _log);
@@ -61,9 +61,9 @@ public sealed class SettingsTests : IDisposable
             ("111111111", "222222222", "file-dev-key", "1234567890", "org.example.file"),
             (fromFile.AdMediationAppKey.Reveal(), fromFile.AdMediationAppKeyIos.Reveal(), fromFile.AttributionDevKey.Reveal(),
                 fromFile.StoreAppId.Reveal(), fromFile.ApplicationId.Reveal()));
-        Assert.Equal((AdFillMode.WithRate(0.25), 42, 3.0, 7.5, false, false),
+        Assert.Equal((AdFillMode.WithRate(0.25), 42, 3.0, 7.5, false, false, false),
             (fromFile.AdFill, fromFile.AdFillSeed, fromFile.InterstitialAdSeconds, fromFile.RewardedAdSeconds,
-                fromFile.AnalyticsEnabled, fromFile.NotificationsEnabled));
+                fromFile.AnalyticsEnabled, fromFile.NotificationsEnabled, fromFile.AdsEnabled));
 
         var env = new Dictionary<string, string?>
         {
@@ -78,6 +78,7 @@ public sealed class SettingsTests : IDisposable
             ["TINTVALE_REWARDED_AD_SECONDS"] = "20",
             ["TINTVALE_ANALYTICS"] = "on",
             ["TINTVALE_NOTIFICATIONS"] = "1",
+            ["TINTVALE_ADS"] = "yes",
         };
         Assert.Equal(SdkSettingsLoader.EnvironmentVariables.Order(), env.Keys.Order());
 
@@ -86,9 +87,9 @@ public sealed class SettingsTests : IDisposable
             ("aaaaaaaaa", "bbbbbbbbb", "env-dev-key", "0987654321", "org.example.env"),
             (fromEnv.AdMediationAppKey.Reveal(), fromEnv.AdMediationAppKeyIos.Reveal(), fromEnv.AttributionDevKey.Reveal(),
                 fromEnv.StoreAppId.Reveal(), fromEnv.ApplicationId.Reveal()));
-        Assert.Equal((AdFillMode.Never, 7, 4.0, 20.0, true, true),
+        Assert.Equal((AdFillMode.Never, 7, 4.0, 20.0, true, true, true),
             (fromEnv.AdFill, fromEnv.AdFillSeed, fromEnv.InterstitialAdSeconds, fromEnv.RewardedAdSeconds,
-                fromEnv.AnalyticsEnabled, fromEnv.NotificationsEnabled));
+                fromEnv.AnalyticsEnabled, fromEnv.NotificationsEnabled, fromEnv.AdsEnabled));
     }
 
     [Theory]

@@ -136,6 +136,11 @@ public static class GameSoak
                 if (roll < 55)
                 {
                     kind = "solver pour";
+                    // A player who wants to play closes what is in the way.
+                    if (scene.IsAnyDialogVisible)
+                    {
+                        host.PressKey(Key.Escape);
+                    }
                     if (atRest && ReadBoard(board) is { } current && !IsSorted(current))
                     {
                         if (plan.Count == 0 || !IsLegal(current, plan.Peek()))
@@ -202,7 +207,12 @@ public static class GameSoak
                 else if (roll < 90)
                 {
                     kind = "back key";
-                    host.PressKey(Key.Escape);
+                    // With nothing open the back key opens settings, which the other actions rarely close again: the
+                    // player presses it to close things, and now and then to open settings.
+                    if (scene.IsAnyDialogVisible || random.Next(4) == 0)
+                    {
+                        host.PressKey(Key.Escape);
+                    }
                 }
                 else
                 {

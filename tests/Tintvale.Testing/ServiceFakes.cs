@@ -116,9 +116,10 @@ public sealed class RecordingGameAnalytics : IGameAnalyticsService
 
     public void TrackInterstitialAdClose(string placement) => Calls.Add($"interstitial_close {placement}");
 
-    public void TrackRewardedAdOpen(string placement) => Calls.Add($"rewarded_open {placement}");
+    public void TrackRewardedAdOpen(string placement, bool ad = true) => Calls.Add($"rewarded_open {placement}{(ad ? "" : " no-ad")}");
 
-    public void TrackRewardedAdClose(string placement, bool success) => Calls.Add($"rewarded_close {placement} {success}");
+    public void TrackRewardedAdClose(string placement, bool success, bool ad = true) =>
+        Calls.Add($"rewarded_close {placement} {success}{(ad ? "" : " no-ad")}");
 
     public void TrackShopBuy(string itemType, string itemId) => Calls.Add($"shop_buy {itemType} {itemId}");
 

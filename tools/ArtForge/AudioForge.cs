@@ -20,6 +20,85 @@ public static class AudioForge
         Write(output, "Audio/Win", Win(), -3, "level-won jingle");
         Write(output, "Audio/ChestOpen", ChestOpen(), -3, "chest opening");
         Write(output, "Audio/GiftSparkle", GiftSparkle(), -5, "gift reveal sparkle");
+        WriteLoop(output, "Audio/Music", Music(), -12, "calm music loop under play (seamless; half rate, it is soft and slow)");
+    }
+
+    /// <summary>Music is written at half rate: pads and bells lose nothing, the file half its size.</summary>
+    public const int MusicRate = Rate / 2;
+
+    private static void WriteLoop(ArtOutput output, string path, float[] samples, float peakDb, string note)
+    {
+        // No edge fades: the loop's end runs into its start.
+        Normalise(samples, peakDb);
+        output.Bytes(path, ".wav", Wav(samples, MusicRate), "audio", note, new JsonObject
+        {
+            ["seconds"] = Math.Round(samples.Length / (double)MusicRate, 3),
+            ["peakDb"] = peakDb,
+            ["loop"] = true,
+        });
+    }
+
+    /// <summary>
+    /// A calm loop: four soft chords (Cmaj9, Am9, Fmaj9, G6) of six seconds each under a slow pentatonic bell line.
+    /// Two rounds are rendered and the second kept, so the tails of the first ring into its start as they would into
+    /// a repeat: the loop joins without a seam.
+    /// </summary>
+    private static float[] Music()
+    {
+        const double Bar = 6.0;
+        int[][] chords = [[-21, -9, -5, -2, 2], [-24, -12, -9, -5, -2], [-28, -16, -12, -9, -5], [-26, -14, -10, -7, -3]];
+        int[] line = [3, 7, 10, 14, 10, 7, 5, 10, 3, 7, 12, 15, 14, 10, 7, 3];
+        var rate = MusicRate;
+        var loop = (int)(Bar * chords.Length * rate);
+        var buf = new float[loop * 2];
+        for (var round = 0; round < 2; round++)
+        {
+            for (var c = 0; c < chords.Length; c++)
+            {
+                var start = ((round * chords.Length) + c) * Bar;
+                foreach (var note in chords[c])
+                {
+                    Pad(buf, rate, start, Bar * 1.6, Note(note), 0.16f);
+                }
+            }
+            for (var i = 0; i < line.Length * 2; i++)
+            {
+                var start = (round * Bar * chords.Length) + (i * 0.75) + 0.2;
+                var note = line[i % line.Length] + (i >= line.Length ? 0 : -12);
+                MusicBell(buf, rate, start, Note(note), 0.22f);
+            }
+        }
+        var wet = Reverb(buf, 0.35f);
+        var result = new float[loop];
+        Array.Copy(wet, loop, result, 0, loop);
+        return result;
+    }
+
+    /// <summary>A soft pad note: a few detuned partials with a slow swell and a long release.</summary>
+    private static void Pad(float[] buf, int rate, double start, double length, float freq, float amp)
+    {
+        var from = (int)(start * rate);
+        var count = Math.Min(buf.Length - from, (int)(length * rate));
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)rate;
+            var swell = MathF.Min(1f, t / 1.8f) * MathF.Max(0f, 1f - MathF.Max(0f, t - (float)length * 0.55f) / ((float)length * 0.45f));
+            var v = MathF.Sin(2 * MathF.PI * freq * t) + (0.35f * MathF.Sin(2 * MathF.PI * freq * 2.003f * t))
+                + (0.12f * MathF.Sin(2 * MathF.PI * freq * 3.01f * t));
+            buf[from + i] += amp * swell * swell * v;
+        }
+    }
+
+    private static void MusicBell(float[] buf, int rate, double start, float freq, float amp)
+    {
+        var from = (int)(start * rate);
+        var count = Math.Min(buf.Length - from, (int)(2.5 * rate));
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)rate;
+            var v = (MathF.Sin(2 * MathF.PI * freq * t) * Env(t, 0.01f, 0.7f)) + (0.25f * MathF.Sin(2 * MathF.PI * freq * 2f * t) * Env(t, 0.01f, 0.3f));
+            buf[from + i] += amp * v;
+        }
     }
 
     private static void Write(ArtOutput output, string path, float[] samples, float peakDb, string note)
@@ -283,7 +362,7 @@ public static class AudioForge
         }
     }
 
-    private static byte[] Wav(float[] samples)
+    private static byte[] Wav(float[] samples, int rate = Rate)
     {
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream);
@@ -295,8 +374,8 @@ public static class AudioForge
         w.Write(16);
         w.Write((short)1);
         w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
+        w.Write(rate);
+        w.Write(rate * 2);
         w.Write((short)2);
         w.Write((short)16);
         w.Write("data"u8);

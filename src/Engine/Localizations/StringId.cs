@@ -95,4 +95,21 @@ public enum StringId
     NoHint = 111,
     DurationHoursMinutes = 112,
     DurationMinutes = 113,
+
+    // The desktop program's texts.
+    PausedTitle = 1801,
+    PausedHint = 1802,
+    ConfirmAddBottle = 1803,
+    ConfirmUndoRefill = 1804,
+    ConfirmGift = 1805,
+    ConfirmChest = 1806,
+    ConfirmYes = 1807,
+    ConfirmNo = 1808,
+    VolumeToast = 1809,
+    SettingsMusic = 1810,
+    SettingsFullscreen = 1811,
+    SettingsAds = 1812,
+    SettingsKeys = 1813,
+    SettingsKeysList = 1814,
+    AdsOffByConfiguration = 1815,
 }

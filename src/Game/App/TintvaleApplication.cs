@@ -49,6 +49,7 @@ public sealed class TintvaleApplication : ITintvaleApplication
         _insightsService = InsightsService.Create(sdks.AnalyticsCrash);
         _socialService = SocialService.Create(sdks.SocialAppEvents);
         _adsGateway = new MediationAdsGateway(sdks.AdMediation, context.Settings, attribution, session, time: context.Clock);
+        AdsChoice.AllowedByConfiguration = context.Settings.AdsEnabled;
         _audioService = CreateAudioService();
         _vibrationService = new VibrationService(sdks.Haptics);
         _gameAnalyticsService = new GameAnalyticsService(_insightsService, _socialService, _attributionService, context.Clock);

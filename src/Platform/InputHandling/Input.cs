@@ -22,12 +22,13 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Plus, Minus,
+    LeftBracket, RightBracket,
 }
 
 /// <summary>This frame's input of one runtime (keys and the primary pointer).</summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Minus + 1;
+    private const int KeyCount = (int)Key.RightBracket + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
@@ -41,6 +42,18 @@ public sealed class InputState
     public bool PointerDownThisFrame { get; private set; }
 
     public bool PointerUpThisFrame { get; private set; }
+
+    /// <summary>The pointer moved, pressed or released this frame (the mouse was used).</summary>
+    public bool PointerActiveThisFrame { get; private set; }
+
+    /// <summary>True once the pointer has been seen over the window.</summary>
+    public bool HasPointer { get; private set; }
+
+    /// <summary>Some key went down this frame (also while keys are blocked).</summary>
+    public bool AnyKeyDownThisFrame { get; private set; }
+
+    /// <summary>The object under the pointer that takes clicks (a button, a bottle), or null.</summary>
+    public SceneGraph.SceneObject? HoverTarget { get; internal set; }
 
     private int _keyBlocks;
 
@@ -83,6 +96,8 @@ public sealed class InputState
         Array.Clear(_up);
         PointerDownThisFrame = false;
         PointerUpThisFrame = false;
+        PointerActiveThisFrame = false;
+        AnyKeyDownThisFrame = false;
     }
 
     internal void Apply(in KeyEvent e)
@@ -94,6 +109,7 @@ public sealed class InputState
         }
         if (e.Pressed)
         {
+            AnyKeyDownThisFrame = true;
             // Latched: a press and release inside one frame still counts as down this frame.
             _down[i] = true;
             _held[i] = true;
@@ -109,6 +125,8 @@ public sealed class InputState
     {
         PointerScreenPosition = e.ScreenPosition;
         PointerWorldPosition = world;
+        PointerActiveThisFrame = true;
+        HasPointer = true;
         switch (e.Kind)
         {
             case PointerEventKind.Down:
@@ -155,4 +173,13 @@ public static class Input
     public static bool PointerDown => State.PointerDownThisFrame;
 
     public static bool PointerUp => State.PointerUpThisFrame;
+
+    /// <inheritdoc cref="InputState.PointerActiveThisFrame"/>
+    public static bool PointerActive => State.PointerActiveThisFrame;
+
+    /// <inheritdoc cref="InputState.AnyKeyDownThisFrame"/>
+    public static bool AnyKeyDown => State.AnyKeyDownThisFrame;
+
+    /// <inheritdoc cref="InputState.HoverTarget"/>
+    public static SceneGraph.SceneObject? HoverTarget => State.HoverTarget;
 }

@@ -4,7 +4,9 @@ using Tintvale.Platform.Maths;
 namespace Tintvale.Platform.Rendering;
 
 /// <summary>What a frame is drawn into: window pixels and the mapping of the reference canvas onto them.</summary>
-public readonly record struct FrameInfo(int FrameNumber, int ScreenWidth, int ScreenHeight, float Scale, Vector2 ViewportOrigin, Color ClearColor);
+/// <param name="ViewportSize">The canvas in window pixels; zero = the portrait reference canvas at <paramref name="Scale"/>.</param>
+public readonly record struct FrameInfo(int FrameNumber, int ScreenWidth, int ScreenHeight, float Scale, Vector2 ViewportOrigin, Color ClearColor,
+    Vector2 ViewportSize = default);
 
 /// <summary>A sprite (or part of one) in world space. The quad is <see cref="Size"/> x <see cref="Scale"/> world units,
 /// placed so that its normalised <see cref="Pivot"/> is at <see cref="Position"/>, rotated by <see cref="Rotation"/>

@@ -68,6 +68,7 @@ public sealed class GameRuntimeOptions
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
+    private const int HoverRefreshFrames = 10;
     private static GameRuntime? s_current;
     private readonly InputFrame _inputFrame = new();
     private readonly DrawContext _drawContext = new();
@@ -91,9 +92,11 @@ public sealed class GameRuntime : IDisposable
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineScheduler(this);
         Scaler = new CanvasScaler(options.ScreenWidth, options.ScreenHeight);
+        Scaler.Changed += OnCanvasChanged;
         Ui = new UiSystem(this);
         Resources = new ResourceStore(options.ResourceRoot ?? ResourceStore.DefaultRoot(), () => AudioBackend);
         s_current = this;
+        RectNode.SetRootRect(Scaler.CanvasRect);
         SceneSystem = new SceneSystem(this, options.BuildList);
     }
 
@@ -134,6 +137,9 @@ public sealed class GameRuntime : IDisposable
     public ResourceStore Resources { get; }
 
     public CanvasScaler Scaler { get; }
+
+    /// <summary>The window the game runs in (the window host sets its own; headless runs keep a stand-in).</summary>
+    public IWindowControl Window { get; set; } = new HeadlessWindow();
 
     public InputState Input { get; } = new();
 
@@ -214,6 +220,23 @@ public sealed class GameRuntime : IDisposable
 
     public void SetScreenSize(int width, int height) => Scaler.SetScreenSize(width, height);
 
+    /// <summary>Root nodes follow the canvas: a new window shape or reference lays every tree out anew.</summary>
+    private void OnCanvasChanged()
+    {
+        if (!ReferenceEquals(s_current, this))
+        {
+            return;
+        }
+        RectNode.SetRootRect(Scaler.CanvasRect);
+        for (var s = 0; s < SceneSystem.AllSceneCount; s++)
+        {
+            foreach (var root in SceneSystem.AllSceneAt(s).RootList)
+            {
+                root.Node.MarkDirty();
+            }
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds (see the class summary for the order).</summary>
     public void Frame(double deltaSeconds)
     {
@@ -287,12 +310,31 @@ public sealed class GameRuntime : IDisposable
             Input.Apply(pointer, world);
             Ui.Dispatch(pointer, world);
         }
+        UpdateHover();
+    }
+
+    /// <summary>What the pointer is over, and the cursor for it: looked up when the mouse was used, and now and then
+    /// otherwise (a dialog may open under a still pointer).</summary>
+    private void UpdateHover()
+    {
+        if (!Input.HasPointer || (!Input.PointerActiveThisFrame && Clock.FrameCount % HoverRefreshFrames != 0))
+        {
+            return;
+        }
+        var target = Ui.ClickTargetAt(Input.PointerWorldPosition);
+        Input.HoverTarget = target;
+        var hand = target is not null && (target.GetComponent<Button>() is not { } button || button.IsInteractable());
+        var shape = hand ? CursorShape.Hand : CursorShape.Arrow;
+        if (Window.Cursor != shape)
+        {
+            Window.Cursor = shape;
+        }
     }
 
     private void DrawFrame()
     {
         var frame = new FrameInfo(Clock.FrameCount, Scaler.ScreenWidth, Scaler.ScreenHeight, Scaler.ScaleFactor,
-            Scaler.Viewport.Min, ClearColor);
+            Scaler.Viewport.Min, ClearColor, Scaler.Viewport.Size);
         try
         {
             Renderer.BeginFrame(frame);
@@ -376,6 +418,7 @@ public sealed class GameRuntime : IDisposable
         if (ReferenceEquals(s_current, this))
         {
             s_current = null;
+            RectNode.SetRootRect(null);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Tintvale.Platform.SceneGraph;
 /// <summary>
 /// The 2D transform of every <see cref="SceneObject"/>, laid out like a UI rectangle.
 /// World space: origin at the centre of the 1080 x 1920 reference canvas, y up, units = reference pixels.
-/// A root node's parent rectangle is that reference canvas. Rotation is in degrees, counter-clockwise.
+/// A root node's parent rectangle is the canvas of the current runtime (the reference canvas, or the larger or
+/// landscape one its scaler gives for the window, see <c>CanvasScaler</c>). Rotation is in degrees, counter-clockwise.
 /// New nodes: anchors (0.5, 0.5), pivot (0.5, 0.5), size 100 x 100, at the parent's centre.
 /// </summary>
 public sealed class RectNode
@@ -14,7 +15,8 @@ public sealed class RectNode
     /// <summary>The reference canvas, in world units.</summary>
     public static readonly Vector2 ReferenceSize = new(1080f, 1920f);
 
-    private static readonly Rect s_rootRect = new(-ReferenceSize.X / 2f, -ReferenceSize.Y / 2f, ReferenceSize.X, ReferenceSize.Y);
+    private static readonly Rect s_referenceRect = new(-ReferenceSize.X / 2f, -ReferenceSize.Y / 2f, ReferenceSize.X, ReferenceSize.Y);
+    private static Rect s_rootRect = s_referenceRect;
 
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -281,6 +283,10 @@ public sealed class RectNode
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     private Rect ParentRect => Parent?.Rect ?? s_rootRect;
+
+    /// <summary>The rectangle root nodes are laid out in: set by the current runtime from its canvas scaler (callers
+    /// mark the roots dirty); null puts the reference canvas back.</summary>
+    internal static void SetRootRect(Rect? rect) => s_rootRect = rect ?? s_referenceRect;
 
     private void Set<T>(ref T field, T value)
         where T : IEquatable<T>

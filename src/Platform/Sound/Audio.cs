@@ -24,6 +24,9 @@ public interface IAudioPlayback
 {
     bool IsPlaying { get; }
 
+    /// <summary>0..1; a playing sound (a music loop) follows a change at once.</summary>
+    float Volume { get; set; }
+
     void Stop();
 }
 
@@ -50,7 +53,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public IAudioPlayback Play(AudioClip clip, float volume, bool loop = false)
     {
         _played.Add((clip.Path, volume, loop));
-        return new SilentPlayback(loop);
+        return new SilentPlayback(loop) { Volume = volume };
     }
 
     public void StopAll()
@@ -62,6 +65,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         public SilentPlayback(bool loop) => IsPlaying = loop;
 
         public bool IsPlaying { get; private set; }
+
+        public float Volume { get; set; }
 
         public void Stop() => IsPlaying = false;
     }
@@ -91,6 +96,8 @@ public static class Audio
         public static readonly NoPlayback Instance = new();
 
         public bool IsPlaying => false;
+
+        public float Volume { get; set; }
 
         public void Stop()
         {

@@ -189,6 +189,9 @@ internal sealed class UiSystem
         return null;
     }
 
+    /// <summary>The object a click at the world point would reach, or null.</summary>
+    public SceneObject? ClickTargetAt(Vector2 world) => FindHandlerObject<IPointerClickHandler>(HitTest(world)?.SceneObject);
+
     public void Dispatch(in PointerEvent e, Vector2 world)
     {
         if (e.Kind == PointerEventKind.Move)

@@ -47,6 +47,9 @@ public sealed record SdkSettings
 
     public bool AnalyticsEnabled { get; init; } = true;
 
+    /// <summary>False: no banner, no interstitials, and rewards after a confirmation instead of a video.</summary>
+    public bool AdsEnabled { get; init; } = true;
+
     public bool NotificationsEnabled { get; init; } = true;
 
     public override string ToString()
@@ -62,6 +65,7 @@ public sealed record SdkSettings
         text.Append(CultureInfo.InvariantCulture, $"InterstitialAdSeconds = {InterstitialAdSeconds}, ");
         text.Append(CultureInfo.InvariantCulture, $"RewardedAdSeconds = {RewardedAdSeconds}, ");
         text.Append(CultureInfo.InvariantCulture, $"AnalyticsEnabled = {AnalyticsEnabled}, ");
+        text.Append(CultureInfo.InvariantCulture, $"AdsEnabled = {AdsEnabled}, ");
         text.Append(CultureInfo.InvariantCulture, $"NotificationsEnabled = {NotificationsEnabled} }}");
         return text.ToString();
     }

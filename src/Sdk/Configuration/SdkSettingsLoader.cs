@@ -25,6 +25,7 @@ namespace Tintvale.Sdk.Configuration;
 /// | rewardedAdSeconds        | TINTVALE_REWARDED_AD_SECONDS       | number 1..120                       |
 /// | analytics                | TINTVALE_ANALYTICS                 | on/off, true/false, 1/0, yes/no     |
 /// | notifications            | TINTVALE_NOTIFICATIONS             | on/off, true/false, 1/0, yes/no     |
+/// | ads                      | TINTVALE_ADS                       | on/off, true/false, 1/0, yes/no     |
 /// An empty environment variable counts as unset.
 /// </remarks>
 public static class SdkSettingsLoader
@@ -52,6 +53,8 @@ public static class SdkSettingsLoader
             (s, t) => TryParseSwitch(t, out var on) ? s with { AnalyticsEnabled = on } : null),
         new("notifications", "TINTVALE_NOTIFICATIONS", false, SwitchRule,
             (s, t) => TryParseSwitch(t, out var on) ? s with { NotificationsEnabled = on } : null),
+        new("ads", "TINTVALE_ADS", false, SwitchRule,
+            (s, t) => TryParseSwitch(t, out var on) ? s with { AdsEnabled = on } : null),
     ];
 
     private const string AdSecondsRule = "a number of seconds from 1 to 120";

@@ -75,8 +75,20 @@ public sealed class WindowDriver : IDisposable
         var process = Process.Start(start) ?? throw new InvalidOperationException("tintvale did not start.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        var first = process.StandardOutput.ReadLineAsync();
-        if (!first.Wait(TimeSpan.FromSeconds(30)) || first.Result != "first-frame")
+        // A window of another size than the one prepared runs its own first frame, which may take taps before it is
+        // presented: "interactive-frame" can come first.
+        var first = Task.Run(async () =>
+        {
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                if (line == "first-frame")
+                {
+                    return true;
+                }
+            }
+            return false;
+        });
+        if (!first.Wait(TimeSpan.FromSeconds(30)) || !first.Result)
         {
             process.Kill();
             throw new InvalidOperationException("the game presented no frame within 30 s");
@@ -84,7 +96,12 @@ public sealed class WindowDriver : IDisposable
         // By process: a window of an earlier run may still be closing on the same display.
         var window = Run(display, "search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--limit", "1", "--name", "^Tint Vale$").Trim();
         Run(display, "windowfocus", "--sync", window);
-        return new WindowDriver(display, process, window, dataFolder);
+        var driver = new WindowDriver(display, process, window, dataFolder);
+        // Without a window manager the window may have been unfocused for a moment as it opened: a click on the empty
+        // top-left corner takes away the pause veil that brings, and does nothing else.
+        Thread.Sleep(200);
+        driver.Click(new Vector2(3, 3));
+        return driver;
     }
 
     /// <summary>A press held for 50 ms at a window pixel.</summary>
@@ -95,6 +112,46 @@ public sealed class WindowDriver : IDisposable
     }
 
     public void Key(string name) => Run(_display, "key", "--window", _window, name);
+
+    public void Focus() => Run(_display, "windowfocus", "--sync", _window);
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Run(_display, "mousemove", "--window", _window, Px(from.X), Px(from.Y));
+        Run(_display, "mousedown", "1", "sleep", "0.05");
+        for (var i = 1; i <= 5; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 5f);
+            Run(_display, "mousemove", "--window", _window, Px(p.X), Px(p.Y), "sleep", "0.03");
+        }
+        Run(_display, "mouseup", "1");
+    }
+
+    public void MoveMouse(Vector2 point) => Run(_display, "mousemove", "--window", _window, Px(point.X), Px(point.Y));
+
+    public void Move(int x, int y) => Run(_display, "windowmove", "--sync", _window, Px(x), Px(y));
+
+    public void Resize(int width, int height) => Run(_display, "windowsize", "--sync", _window, Px(width), Px(height));
+
+    /// <summary>The window's position and size on the screen, as the X server has them.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Run(_display, "getwindowgeometry", "--shell", _window).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split('=');
+            if (parts.Length == 2 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var v))
+            {
+                values[parts[0]] = v;
+            }
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int Pid => _process.Id;
 
     public Picture Screenshot(string path)
     {

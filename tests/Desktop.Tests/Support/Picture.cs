@@ -7,12 +7,16 @@ public sealed class Picture
 {
     private readonly byte[] _rgba;
 
-    private Picture(int width, int height, byte[] rgba)
+    private Picture(int width, int height, byte[] rgba, string path)
     {
+        Path = path;
         Width = width;
         Height = height;
         _rgba = rgba;
     }
+
+    /// <summary>The file it was read from.</summary>
+    public string Path { get; }
 
     public int Width { get; }
 
@@ -21,7 +25,7 @@ public sealed class Picture
     public static Picture Load(string path)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        return new Picture(image.Width, image.Height, image.Data);
+        return new Picture(image.Width, image.Height, image.Data, path);
     }
 
     public (byte R, byte G, byte B) this[int x, int y]
@@ -52,6 +56,21 @@ public sealed class Picture
             }
         }
         return count;
+    }
+
+    /// <summary>Mean of R, G and B over a rectangle (0..255).</summary>
+    public double Brightness(int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = this[x, y];
+                sum += r + g + b;
+            }
+        }
+        return sum / (3.0 * Math.Max(1, (x1 - x0) * (y1 - y0)));
     }
 
     public int DistinctColours()

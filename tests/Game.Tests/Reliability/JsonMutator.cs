@@ -66,6 +66,11 @@ internal sealed class JsonMutator(Random random)
 
     private (string, string) FlipChar(string json)
     {
+        if (json.Length == 0)
+        {
+            // An earlier mutation may have cut the text to nothing.
+            return (json, "nothing to flip");
+        }
         var at = random.Next(json.Length);
         var c = (char)(json[at] ^ (1 << random.Next(7)));
         return (json[..at] + c + json[(at + 1)..], $"char {at} flipped");

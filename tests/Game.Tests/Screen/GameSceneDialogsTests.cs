@@ -15,7 +15,7 @@ public sealed class GameSceneDialogsTests
     {
         using var game = GameRig.AtLevel(5, balance: 5000);
         game.WaitIdle();
-        Assert.Equal(5, game.Scene.Dialogs.All.Count);
+        Assert.Equal(6, game.Scene.Dialogs.All.Count);
 
         game.Host.TapAt(game.Scene.MenuButton!.Node);
         var settings = SettingsInGameInstance.Instance!;
@@ -44,8 +44,12 @@ public sealed class GameSceneDialogsTests
         Assert.False(game.Scene.IsAnyDialogVisible);
         Assert.True(game.Scene.IsBoardInputAllowed);
 
-        // With nothing open the key does nothing on the board.
+        // With nothing open the key opens settings, as the menu button would, and closes them again.
         game.Host.PressKey(Key.Escape);
+        game.Host.StepSeconds(0.5);
+        Assert.Same(settings, game.Scene.Dialogs.Top());
+        game.Host.PressKey(Key.Escape);
+        game.Host.StepSeconds(0.5);
         Assert.Null(game.Scene.Dialogs.Top());
         Assert.Equal("Level 7", game.LevelText);
     }

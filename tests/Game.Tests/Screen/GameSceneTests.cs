@@ -144,7 +144,12 @@ public sealed class GameSceneTests
         game.Host.StepSeconds(1);
         Assert.Equal(frozen, ui.Alpha);
 
+        // Back in focus the pause veil holds time until the player goes on.
         game.Host.SetFocus(true);
+        game.Host.StepFrame();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(frozen, ui.Alpha);
+        game.Host.PressKey(Key.Space);
         Assert.Equal(1f, Time.TimeScale);
         game.Host.StepSeconds(0.7);
         Assert.Equal(1f, ui.Alpha);
@@ -196,6 +201,10 @@ public sealed class GameSceneTests
         game.Host.StepFrames(3);
         Assert.Equal(0f, Time.TimeScale);
         game.Host.SetFocus(true);
+        // Then the pause veil waits for the player.
+        game.Host.StepFrame();
+        Assert.Equal(0f, Time.TimeScale);
+        game.Host.PressKey(Key.Space);
         Assert.Equal(1f, Time.TimeScale);
     }
 

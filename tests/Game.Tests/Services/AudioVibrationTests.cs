@@ -23,7 +23,9 @@ public sealed class AudioVibrationTests
             audio.PlayBottleSelectionSound();
         }
 
-        var played = host.Audio.Played.Select(p => p.Path).ToList();
+        // The music loop starts with the service; the effects come after it.
+        Assert.Equal(("Audio/Music", true), (host.Audio.Played[0].Path, host.Audio.Played[0].Loop));
+        var played = host.Audio.Played.Where(p => !p.Loop).Select(p => p.Path).ToList();
         Assert.Equal(["Audio/Click", "Audio/Win"], played.Take(2));
         var variants = played.Skip(2).Distinct().ToList();
         Assert.Equal(audio.BottleSelectionVariants, variants.Count);
@@ -55,7 +57,7 @@ public sealed class AudioVibrationTests
         vibration.PlaySuccessVibration();
         vibration.PlayLightVibration();
         vibration.PlayHeavyVibration();
-        Assert.Equal(on ? 1 : 0, host.Audio.Played.Count);
+        Assert.Equal(on ? 1 : 0, host.Audio.Played.Count(p => !p.Loop));
         Assert.Equal(on ? 4 : 0, haptics.SelectionCount + haptics.SuccessCount + haptics.LightImpactCount + haptics.HeavyImpactCount);
     }
 
@@ -72,7 +74,7 @@ public sealed class AudioVibrationTests
 
         vibration.PlaySelectionVibration();
         audio.PlayBottleSelectionSound();
-        Assert.Empty(host.Audio.Played);
+        Assert.DoesNotContain(host.Audio.Played, p => !p.Loop);
         Assert.Equal(1, haptics.SelectionCount);
     }
 

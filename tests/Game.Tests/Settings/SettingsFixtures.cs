@@ -9,6 +9,10 @@ internal sealed class Switches : IAudioService, IVibrationService
 {
     public bool IsSoundsEnabled { get; set; } = true;
 
+    public bool IsMusicEnabled { get; set; } = true;
+
+    public int VolumePercent { get; set; } = 100;
+
     public bool IsVibrationEnabled { get; set; } = true;
 
     public void PlayButtonClickSound()

@@ -33,6 +33,38 @@ public sealed class SettingsPresenterTests : IDisposable
         Assert.Equal([$"vibration {vibration}", $"sound {sound}", "symbols False", "statistics 0"], _view.Calls);
     }
 
+    [Fact]
+    public void Music_fullscreen_and_ads_switches_flip_what_they_name_and_the_configuration_can_keep_ads_off()
+    {
+        // The toast's text comes from the string table, which needs a runtime.
+        using var host = Headless.NewHost();
+        var window = new Tintvale.Platform.Runtime.HeadlessWindow();
+        var presenter = new SettingsPresenter(_switches, _switches, _data.Gateway, _ads, window: window);
+        presenter.AttachView(_view);
+
+        presenter.OnMusicButtonClick();
+        presenter.OnFullscreenButtonClick();
+        presenter.OnAdsButtonClick();
+        Assert.False(_switches.IsMusicEnabled);
+        Assert.True(window.IsFullscreen);
+        Assert.False(Tintvale.Game.Services.Ads.AdsChoice.IsChosen);
+        presenter.OnAdsButtonClick();
+        Assert.True(Tintvale.Game.Services.Ads.AdsChoice.IsEnabled);
+
+        Tintvale.Game.Services.Ads.AdsChoice.AllowedByConfiguration = false;
+        try
+        {
+            presenter.OnAdsButtonClick();
+            Assert.True(Tintvale.Game.Services.Ads.AdsChoice.IsChosen);
+            Assert.False(Tintvale.Game.Services.Ads.AdsChoice.IsEnabled);
+            Assert.Contains(_view.Calls, c => c.StartsWith("toast Ads are turned off", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Tintvale.Game.Services.Ads.AdsChoice.AllowedByConfiguration = true;
+        }
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(29, 0)]

@@ -24,7 +24,8 @@ public sealed class GameSoakTests(ITestOutputHelper output)
         var report = GameSoak.Run(Actions, seed: 424242, checkpoints, output.WriteLine, minLevels: Actions >= 100_000 ? checkpoints[^1] : 0);
         output.WriteLine(report.ToString());
 
-        Assert.True(report.BoardChecks > Actions / 4, report.ToString());
+        // The player closes dialogs before pouring (the back key opens settings), so more actions find a pour under way.
+        Assert.True(report.BoardChecks > Actions / 5, report.ToString());
         Assert.True(report.BoardsCompleted >= Actions / 400, report.ToString());
         Assert.True(report.AdsOpened > 0 && report.DialogsOpened > 0, report.ToString());
         if (report.Memory.Count >= 2)

@@ -32,6 +32,9 @@ public sealed class BottleView : View
     private const float HintPulseSpeed = 6f;
 
 
+    /// <summary>Glow of a bottle under the pointer: a hint of the selection's.</summary>
+    public const float HoverGlow = 0.35f;
+
     private readonly List<WaterView> _watersViews = [];
     private BottleViewState _state;
     private int _bottleId;
@@ -57,6 +60,9 @@ public sealed class BottleView : View
     private PouringWaterView? _pouringWaterView;
     private List<ParticleBurst> _confetti = [];
     private Image? _glow;
+    private Text? _keyLabel;
+    private static readonly Vector2 s_keyLabelSize = new(240f, 70f);
+    private const float KeyLabelFontSize = 60f;
     private Vector2 _preferredSize;
     private WaterBands _bands = new([]);
 
@@ -123,6 +129,43 @@ public sealed class BottleView : View
 
     /// <summary>Width and height the bottle asks of its row before any scaling.</summary>
     public Vector2 PreferredLayoutSize => _preferredSize;
+
+    /// <summary>The pointer is over this bottle: it glows faintly.</summary>
+    public bool IsHovered { get; set; }
+
+    /// <summary>The bottle's key, shown under it while the keyboard is in use (null hides it).</summary>
+    public string? KeyLabel
+    {
+        get => _keyLabel?.SceneObject.ActiveSelf == true ? _keyLabel.Content : null;
+        set
+        {
+            if (value is null)
+            {
+                _keyLabel?.SceneObject.SetActive(false);
+                return;
+            }
+            _keyLabel ??= CreateKeyLabel();
+            _keyLabel.Content = value;
+            _keyLabel.SceneObject.SetActive(true);
+        }
+    }
+
+    private Text CreateKeyLabel()
+    {
+        var obj = new SceneObject("KeyLabel", SceneObject);
+        obj.Node.AnchorMin = new Vector2(0.5f, 0f);
+        obj.Node.AnchorMax = new Vector2(0.5f, 0f);
+        obj.Node.SizeDelta = s_keyLabelSize;
+        obj.Node.AnchoredPosition = new Vector2(0f, (-s_keyLabelSize.Y / 2f) - 6f);
+        return obj.AddComponent<Text>(t =>
+        {
+            t.FontSize = KeyLabelFontSize;
+            t.Color = Color.FromHex("#FFFFFF");
+            t.OutlineColor = Color.FromHex("#5A3C8C");
+            t.OutlineWidth = 5f;
+            t.Alignment = Platform.Rendering.TextAlignment.MiddleCenter;
+        });
+    }
 
     public Vector2 SelectionOffset => _selectionOffset;
 
@@ -567,7 +610,8 @@ public sealed class BottleView : View
             return;
         }
         var target = _state == BottleViewState.Selected ? 1f
-            : _isHinted ? HintGlowLow + ((1f - HintGlowLow) * 0.5f * (1f + MathF.Sin(Time.UnscaledTime * HintPulseSpeed))) : 0f;
+            : _isHinted ? HintGlowLow + ((1f - HintGlowLow) * 0.5f * (1f + MathF.Sin(Time.UnscaledTime * HintPulseSpeed)))
+            : IsHovered && _state == BottleViewState.None ? HoverGlow : 0f;
         var k = 1f - MathF.Exp(-GlowFadeSpeed * Time.DeltaTime);
         _glowAlpha += (target - _glowAlpha) * k;
         if (MathF.Abs(target - _glowAlpha) < 0.01f)

@@ -31,6 +31,8 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
     private float _spacing;
     private float _rowsPitch;
     private bool _isRebuilding;
+    private BoardArrangement? _arrangement;
+    private bool _keyLabelsShown;
 
     public Action<GameBoardView, BottleView>? OnBoardBottleClickListener { get; set; }
 
@@ -115,15 +117,12 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
         ClearSolverHint();
         Clear();
         _isRebuilding = false;
-        var rows = Math.Max(1, _bottlesRows.Count);
-        var perRow = BottlesPerRow(bottles.Count, rows);
         var template = CurrentTemplate();
+        var parent = _bottlesRows.Count > 0 ? _bottlesRows[0].SceneObject : SceneObject;
         for (var i = 0; i < bottles.Count; i++)
         {
             var bottle = bottles[i];
-            var rowIndex = Math.Min(i / Math.Max(1, perRow), rows - 1);
-            var row = _bottlesRows.Count > 0 ? _bottlesRows[rowIndex].SceneObject : SceneObject;
-            var view = Templates.Instantiate<BottleView>(template, row);
+            var view = Templates.Instantiate<BottleView>(template, parent);
             view.Initialize();
             view.OnBottleClickListener = OnBottleClick;
             view.OnBottleStateListener = OnBottleState;
@@ -134,20 +133,101 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
             {
                 view.AddWaterView(CreateWaterView(view, water, water.Volume));
             }
-            var scale = BottleScale(perRow, view.PreferredLayoutSize.X);
-            view.Node.LocalScale = new Vector2(scale, scale);
+            _bottlesViews.Add(view);
+        }
+        PlaceBottles();
+        ApplyKeyLabels();
+        foreach (var view in _bottlesViews)
+        {
+            view.UpdateWaterDrawing();
+        }
+    }
+
+    /// <summary>How the rows are laid out; null = the designer's portrait rows. Setting it moves the bottles on screen
+    /// into the new rows at once, keeping every view (selection, water, a pour under way).</summary>
+    public BoardArrangement? Arrangement
+    {
+        get => _arrangement;
+        set
+        {
+            _arrangement = value;
+            PlaceBottles();
+        }
+    }
+
+    /// <summary>The rows the bottles are spread over and how much they are shrunk, for the current arrangement.</summary>
+    public BoardPlan Plan(int bottleCount, float preferredWidth)
+    {
+        var rows = Math.Max(1, _bottlesRows.Count);
+        if (_arrangement is not { } fit)
+        {
+            var perRow = BottlesPerRow(bottleCount, rows);
+            return new BoardPlan(perRow, BottleScale(perRow, preferredWidth), perRow < RowBottlesCapacity ? _spacing : 0f);
+        }
+        return fit.Plan(bottleCount, preferredWidth, _spacing, _rowsPitch, rows);
+    }
+
+    /// <summary>Each bottle shows the key that picks it (1 .. 9, 0, then Shift+1 ..), or none.</summary>
+    public bool KeyLabelsShown
+    {
+        get => _keyLabelsShown;
+        set
+        {
+            _keyLabelsShown = value;
+            ApplyKeyLabels();
+        }
+    }
+
+    /// <summary>The key that picks the bottle at <paramref name="index"/> in board order, or null beyond the twentieth.</summary>
+    public static string? KeyLabelFor(int index) => index switch
+    {
+        < 0 or >= 20 => null,
+        < 10 => ((index + 1) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => "Shift+" + ((index - 9) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private void ApplyKeyLabels()
+    {
+        for (var i = 0; i < _bottlesViews.Count; i++)
+        {
+            if (_bottlesViews[i] != null)
+            {
+                _bottlesViews[i].KeyLabel = _keyLabelsShown ? KeyLabelFor(i) : null;
+            }
+        }
+    }
+
+    /// <summary>Puts the views into their rows, in board order, at the plan's scale.</summary>
+    private void PlaceBottles()
+    {
+        if (_bottlesViews.Count == 0)
+        {
+            return;
+        }
+        var rows = Math.Max(1, _bottlesRows.Count);
+        var plan = Plan(_bottlesViews.Count, _bottlesViews[0].PreferredLayoutSize.X);
+        for (var i = 0; i < _bottlesViews.Count; i++)
+        {
+            var view = _bottlesViews[i];
+            var rowIndex = Math.Min(i / Math.Max(1, plan.PerRow), rows - 1);
+            if (_bottlesRows.Count > 0 && view.SceneObject.Parent != _bottlesRows[rowIndex].SceneObject)
+            {
+                view.SceneObject.SetParent(_bottlesRows[rowIndex].SceneObject, keepWorld: false);
+            }
+            // Rows list their bottles in board order, whichever row a bottle came from.
+            view.Node.SetAsLastSibling();
+            view.Node.LocalScale = new Vector2(plan.Scale, plan.Scale);
             if (view.Layout is { } layout)
             {
                 // The row spaces its children by their preferred size, so it must see the scaled size.
-                layout.PreferredWidth = view.PreferredLayoutSize.X * scale;
+                layout.PreferredWidth = view.PreferredLayoutSize.X * plan.Scale;
                 layout.PreferredHeight = view.PreferredLayoutSize.Y;
             }
-            _bottlesViews.Add(view);
         }
         var active = new List<HorizontalLayout>(_bottlesRows.Count);
         foreach (var row in _bottlesRows)
         {
-            row.Spacing = perRow < RowBottlesCapacity ? _spacing : 0f;
+            row.Spacing = plan.Spacing;
             var hasChildren = row.SceneObject.Children.Count > 0;
             row.SceneObject.SetActive(hasChildren);
             if (hasChildren)
@@ -156,11 +236,7 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
                 active.Add(row);
             }
         }
-        ArrangeRows(active);
-        foreach (var view in _bottlesViews)
-        {
-            view.UpdateWaterDrawing();
-        }
+        ArrangeRows(active, plan.Scale);
     }
 
     /// <summary>n bottles on one row below 7, otherwise spread over the rows (the ceiling of n / rows each).</summary>
@@ -353,13 +429,12 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
     }
 
     /// <summary>Stacks the rows that hold bottles around the board's centre, closer when the bottles are shrunk.</summary>
-    private void ArrangeRows(List<HorizontalLayout> activeRows)
+    private void ArrangeRows(List<HorizontalLayout> activeRows, float scale)
     {
         if (_rowsPitch <= 0f || activeRows.Count == 0)
         {
             return;
         }
-        var scale = _bottlesViews.Count > 0 ? _bottlesViews[0].Node.LocalScale.Y : 1f;
         var pitch = _rowsPitch * scale;
         var first = (activeRows.Count - 1) * 0.5f * pitch;
         for (var i = 0; i < activeRows.Count; i++)
@@ -367,5 +442,39 @@ public sealed class GameBoardView : Component, PourWaterAnimation.IHandler
             var node = activeRows[i].Node;
             node.AnchoredPosition = new Vector2(node.AnchoredPosition.X, first - i * pitch);
         }
+    }
+}
+
+/// <summary>Bottles per row, their scale and the gap between them.</summary>
+public readonly record struct BoardPlan(int PerRow, float Scale, float Spacing);
+
+/// <summary>
+/// A board that fills a given area: the row count (up to the board's rows) that lets the bottles be largest, never
+/// above their designed size; fewer rows win a tie. The landscape screen uses it to spread the bottles over its width.
+/// </summary>
+/// <param name="Width">Row length available, in the board's units.</param>
+/// <param name="Height">Height available for all rows, in the board's units.</param>
+public sealed record BoardArrangement(float Width, float Height)
+{
+    public BoardPlan Plan(int bottleCount, float preferredWidth, float spacing, float rowPitch, int maxRows)
+    {
+        var best = new BoardPlan(Math.Max(bottleCount, 1), 0f, spacing);
+        for (var rows = 1; rows <= Math.Max(1, maxRows); rows++)
+        {
+            var perRow = (Math.Max(bottleCount, 1) + rows - 1) / rows;
+            if (rows > 1 && (perRow * (rows - 1)) >= bottleCount)
+            {
+                break;
+            }
+            var rowWidth = (perRow * preferredWidth) + ((perRow - 1) * spacing);
+            var byWidth = rowWidth > 0f ? Width / rowWidth : 1f;
+            var byHeight = rowPitch > 0f ? Height / (rows * rowPitch) : 1f;
+            var scale = Math.Clamp(MathF.Min(byWidth, byHeight), 0.05f, 1f);
+            if (scale > best.Scale + 0.001f)
+            {
+                best = new BoardPlan(perRow, scale, spacing * scale);
+            }
+        }
+        return best;
     }
 }

@@ -28,6 +28,16 @@ public static class BoardLayout
     /// <summary>Scale of the whole board on the reference canvas.</summary>
     public const float BoardScale = 0.9f;
 
+    /// <summary>The landscape board fills the canvas between the header and the buttons, this far from the sides.</summary>
+    public const float LandscapeSideMargin = 70f;
+
+    /// <summary>Kept free above the landscape board for the header (from the canvas top).</summary>
+    public const float LandscapeTop = 200f;
+
+    /// <summary>Kept free below the landscape board for the buttons and, above them, the bottles' key labels (from the
+    /// canvas bottom). The bottles stand on the middle of their row, so this also lifts them clear of the buttons.</summary>
+    public static readonly float LandscapeBottom = ControlsLayout.RowY + (ControlsLayout.ButtonSize.Y / 2f) + 200f;
+
     public const string BoardName = "Board";
     public const string PoolName = "WaterViewPool";
     public static readonly Vector2 HintArrowSize = new(96f, 96f);
@@ -63,8 +73,28 @@ public static class BoardLayout
         var marker = board.AddComponent<SolverHintMarker>();
         marker.Bind(view, arrow);
         view.HintMarker = marker;
+        board.AddComponent<OrientedPlacement>(p =>
+        {
+            p.Portrait = NodePlacement.At(new Vector2(0.5f, 0.5f), position, new Vector2(BoardWidth, BoardHeight), BoardScale);
+            p.Landscape = new NodePlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
+                new Vector2(0f, (LandscapeBottom - LandscapeTop) / 2f),
+                new Vector2(-2f * LandscapeSideMargin, -(LandscapeTop + LandscapeBottom)));
+            p.Applied = landscape => Arrange(view, landscape);
+        });
         board.SetActive(true);
         return view;
+    }
+
+    /// <summary>Portrait: the designer's rows. Landscape: rows as long as the board, as few as let the bottles be largest.</summary>
+    public static void Arrange(GameBoardView board, bool landscape)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var size = board.Node.Size;
+        foreach (var row in board.BottlesRows)
+        {
+            row.Node.SizeDelta = new Vector2(landscape ? size.X : BoardWidth, RowPitch);
+        }
+        board.Arrangement = landscape ? new BoardArrangement(size.X, size.Y) : null;
     }
 
     /// <summary>The water view pool: a root object of its own (it is kept across scene loads), inactive so idle

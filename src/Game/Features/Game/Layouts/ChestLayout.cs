@@ -61,7 +61,7 @@ public static class ChestLayout
         var shell = DialogLayout.Build("ChestClaimDialog", parent, SortingOrder, new Vector2(1080f, 1920f), Vector2.Zero);
         // The chest is a scene of its own: the board behind it is almost hidden.
         var shade = UiKit.Picture("Shade", shell.Root, "Sprites/UI/White", Vector2.Zero, DialogLayout.BackdropSize, ShadeColor);
-        shade.SceneObject.Node.SetSiblingIndex(shell.Panel.Node.GetSiblingIndex());
+        shade.SceneObject.Node.SetSiblingIndex((shell.Panel.Parent ?? shell.Panel).Node.GetSiblingIndex());
         var panel = shell.Panel;
 
         var balance = BalancePill(shell.Root, BalancePosition);
@@ -220,6 +220,7 @@ public static class ChestLayout
     {
         var size = HeaderLayout.PillSize;
         var pill = UiKit.Picture("Balance", parent, "Sprites/UI/Pill", position, size);
+        HeaderLayout.FollowOrientation(pill.SceneObject);
         UiKit.Picture("Coin", pill.SceneObject, "Sprites/Coin", new Vector2((-size.X / 2f) + 20f, 2f),
             new Vector2(HeaderLayout.CoinSize, HeaderLayout.CoinSize));
         return UiKit.Label("Value", pill.SceneObject, string.Empty, HeaderLayout.TextSize, new Vector2(36f, 0f), new Vector2(size.X - 120f, size.Y),

@@ -23,6 +23,9 @@ public static class DialogLayout
 
     /// <summary>Larger than any window's visible world, so the dim also covers the letterbox bars.</summary>
     public static readonly Vector2 BackdropSize = new(6000f, 6000f);
+    /// <summary>Kept free around a panel that has to shrink to fit the canvas.</summary>
+    public static readonly Vector2 PanelMargin = new(40f, 30f);
+
     public static readonly Color DimColor = Color.FromHex("#1E1236A6");
 
     public const string FadeInSettings = "Animations/Dialog Fade In";
@@ -44,7 +47,14 @@ public static class DialogLayout
         {
             UiKit.Picture("Dim", root, "Sprites/UI/White", Vector2.Zero, BackdropSize, DimColor, raycast: true);
         }
-        var panel = UiKit.Node("Panel", root, panelPosition, panelSize);
+        // The panel pops in inside a frame that shrinks it to fit a small (landscape) canvas.
+        var fit = UiKit.Stretched("Fit", root);
+        fit.AddComponent<FitInCanvas>(f =>
+        {
+            f.Size = panelSize + new Vector2(2f * MathF.Abs(panelPosition.X), 2f * MathF.Abs(panelPosition.Y));
+            f.Margin = PanelMargin;
+        });
+        var panel = UiKit.Node("Panel", fit, panelPosition, panelSize);
 
         var fadeIn = root.AddComponent<CanvasAlphaAnimation>();
         Load(fadeIn, FadeInSettings);

@@ -6,6 +6,7 @@ using Tintvale.Game.Styles;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Maths;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.SceneLoading;
 using Tintvale.Platform.UI;
@@ -23,6 +24,9 @@ public static class GameSceneLayout
     public const float BoardY = 40f;
     public static readonly Color BackdropColor = Color.FromHex("#CFEFE3");
 
+    /// <summary>The canvas of windows wider than tall; the game's canvas grows with the window on its long side.</summary>
+    public static readonly Vector2 LandscapeReference = new(1920f, 1080f);
+
     /// <summary>The scene's build action for the build list.</summary>
     public static void Build(Scene scene) => Create();
 
@@ -30,6 +34,11 @@ public static class GameSceneLayout
     {
         // The level tables are read on a worker while the scene is built; its gateway takes them over.
         GameDataGateway.PreloadPackagedTables();
+        if (GameRuntime.Current is { } runtime)
+        {
+            runtime.Scaler.LandscapeReference = LandscapeReference;
+            runtime.Scaler.Fit = CanvasFit.Expand;
+        }
         var waterPool = BoardLayout.BuildWaterViewPool();
         var coinPool = CoinLayout.BuildPool();
 
@@ -68,6 +77,8 @@ public static class GameSceneLayout
         ShopLayout.Build(root);
         GiftClaimDialogLayout.Build(root);
         ToastLayout.Build(root);
+        RewardConfirmLayout.Build(root);
+        var pause = PauseLayout.Build(root);
 
         var references = new SceneObject("ResourcesReferences", root);
         references.SetActive(false);
@@ -102,6 +113,7 @@ public static class GameSceneLayout
             s.WaterViewPool = waterPool;
             s.CoinProjectilePool = coinPool;
             s.BottleViewRef = baseBottle;
+            s.PauseVeil = pause;
         });
         root.AddComponent<GameKeyboard>(k => k.Scene = scene);
         root.SetActive(true);

@@ -21,6 +21,9 @@ public static class HeaderLayout
     public const float TextSize = 56f;
     public static readonly Vector2 CalendarSize = new(116f, 121f);
 
+    /// <summary>In landscape the pills move out to the corners, leaving the middle of the top to the dialogs.</summary>
+    public const float LandscapeCornerInset = 70f;
+
     // Between the level pill and the coin, which overhangs the balance pill on the left.
     public const float CalendarX = -22f;
     public static readonly Vector2 StreakBadgeSize = new(66f, 66f);
@@ -72,6 +75,21 @@ public static class HeaderLayout
     private static Image Pill(string name, SceneObject header, float x)
     {
         var obj = UiKit.Node(name, header, new Vector2(x, PillY), PillSize, anchor: new Vector2(0.5f, 1f));
+        FollowOrientation(obj, x > 0f);
         return UiKit.Picture(obj, "Sprites/UI/Pill");
+    }
+
+    /// <summary>Places a pill of the header's size where the header's balance pill (right) or level pill (left) is, in
+    /// either orientation: dialogs show their copy of the balance at the same spot.</summary>
+    public static void FollowOrientation(SceneObject pill, bool right = true)
+    {
+        ArgumentNullException.ThrowIfNull(pill);
+        var side = right ? 1f : -1f;
+        pill.AddComponent<OrientedPlacement>(p =>
+        {
+            p.Portrait = NodePlacement.At(new Vector2(0.5f, 1f), new Vector2(side * PillX, PillY), PillSize);
+            p.Landscape = NodePlacement.At(new Vector2(right ? 1f : 0f, 1f),
+                new Vector2(-side * ((PillSize.X / 2f) + LandscapeCornerInset), PillY), PillSize);
+        });
     }
 }

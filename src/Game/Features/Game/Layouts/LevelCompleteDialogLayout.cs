@@ -154,6 +154,7 @@ public static class LevelCompleteDialogLayout
     public static (Text Text, RectNode Icon) BalancePill(SceneObject parent, Vector2 position)
     {
         var pill = UiKit.Picture("Balance", parent, "Sprites/UI/Pill", position, HeaderLayout.PillSize);
+        HeaderLayout.FollowOrientation(pill.SceneObject);
         var icon = UiKit.Picture("Coin", pill.SceneObject, "Sprites/Coin", new Vector2((-HeaderLayout.PillSize.X / 2f) + 20f, 2f),
             new Vector2(HeaderLayout.CoinSize, HeaderLayout.CoinSize));
         var text = UiKit.Label("Text", pill.SceneObject, string.Empty, HeaderLayout.TextSize, new Vector2(36f, 0f),

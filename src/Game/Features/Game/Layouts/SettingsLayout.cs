@@ -20,28 +20,34 @@ public static class SettingsLayout
     /// <summary>Above the game screen's dialogs; the shop it opens draws above it.</summary>
     public const int SortingOrder = DialogLayout.LevelCompleteSortingOrder + 20;
 
-    public static readonly Vector2 PanelSize = new(880f, 1760f);
-    // High enough that the demo banner at the bottom leaves the version line in sight.
-    public static readonly Vector2 PanelPosition = new(0f, 50f);
+    public static readonly Vector2 PanelSize = new(880f, 1860f);
+    public static readonly Vector2 PanelPosition = new(0f, 0f);
 
     // Positions below are relative to the panel's centre.
-    public static readonly Vector2 TitlePosition = new(0f, 750f);
-    public static readonly Vector2 ClosePosition = new(388f, 818f);
-    public static readonly Vector2 RowSize = new(760f, 160f);
-    public static readonly Vector2 SoundRowPosition = new(0f, 590f);
-    public static readonly Vector2 VibrationRowPosition = new(0f, 415f);
-    public static readonly Vector2 SymbolsRowPosition = new(0f, 240f);
-    public static readonly Vector2 LanguageRowPosition = new(0f, 72f);
-    public static readonly Vector2 LanguageRowSize = new(760f, 144f);
-    public static readonly Vector2 StatisticsTitlePosition = new(0f, -60f);
-    public static readonly Vector2 StatisticsPosition = new(0f, -265f);
-    public static readonly Vector2 StatisticsSize = new(760f, 340f);
-    public const float StatisticsTextSize = 40f;
-    public static readonly Vector2 ShopTitlePosition = new(0f, -505f);
-    public static readonly Vector2 ShopButtonSize = new(340f, 160f);
+    public static readonly Vector2 TitlePosition = new(0f, 830f);
+    public static readonly Vector2 ClosePosition = new(388f, 862f);
+    public static readonly Vector2 RowSize = new(760f, 118f);
+    public const float FirstRowY = 715f;
+    public const float RowPitch = 130f;
+    public static readonly Vector2 SoundRowPosition = new(0f, FirstRowY);
+    public static readonly Vector2 MusicRowPosition = new(0f, FirstRowY - RowPitch);
+    public static readonly Vector2 VibrationRowPosition = new(0f, FirstRowY - (2 * RowPitch));
+    public static readonly Vector2 SymbolsRowPosition = new(0f, FirstRowY - (3 * RowPitch));
+    public static readonly Vector2 FullscreenRowPosition = new(0f, FirstRowY - (4 * RowPitch));
+    public static readonly Vector2 AdsRowPosition = new(0f, FirstRowY - (5 * RowPitch));
+    public static readonly Vector2 LanguageRowPosition = new(0f, FirstRowY - (6 * RowPitch));
+    public static readonly Vector2 LanguageRowSize = new(760f, 118f);
+    public static readonly Vector2 KeysButtonPosition = new(0f, -185f);
+    public static readonly Vector2 KeysButtonSize = new(340f, 104f);
+    public static readonly Vector2 StatisticsTitlePosition = new(0f, -280f);
+    public static readonly Vector2 StatisticsPosition = new(0f, -455f);
+    public static readonly Vector2 StatisticsSize = new(760f, 270f);
+    public const float StatisticsTextSize = 32f;
+    public static readonly Vector2 ShopTitlePosition = new(0f, -625f);
+    public static readonly Vector2 ShopButtonSize = new(340f, 140f);
     public const float ShopButtonsX = 185f;
-    public const float ShopButtonsY = -640f;
-    public static readonly Vector2 AboutPosition = new(0f, -800f);
+    public const float ShopButtonsY = -740f;
+    public static readonly Vector2 AboutPosition = new(0f, -880f);
 
     // The language list, over the whole panel: two columns of the languages' own names.
     public static readonly Vector2 LanguageChoiceSize = new(360f, 140f);
@@ -64,6 +70,7 @@ public static class SettingsLayout
         var close = ChestLayout.Button("CloseButton", panel, "Sprites/Buttons/Close", ClosePosition, new Vector2(168f, 176f));
 
         var sound = Toggle("SoundOption", panel, SoundRowPosition, StringId.SettingsSound, "Sprites/Settings/Sound", "Sprites/Settings/SoundOff");
+        var music = Toggle("MusicOption", panel, MusicRowPosition, StringId.SettingsMusic, "Sprites/Icons/Play", "Sprites/Icons/Play");
         var vibration = Toggle("VibrationOption", panel, VibrationRowPosition, StringId.SettingsVibration, "Sprites/Settings/Vibration",
             "Sprites/Settings/VibrationOff");
         var symbols = Toggle("ColorSymbolsOption", panel, SymbolsRowPosition, StringId.ColourSymbols, "Sprites/Settings/Symbols",
@@ -78,6 +85,9 @@ public static class SettingsLayout
             StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleLeft);
         var statisticsValues = UiKit.Label("Values", statisticsBox, "", StatisticsTextSize, Vector2.Zero,
             StatisticsSize - new Vector2(80f, 30f), RowTextColor, alignment: TextAlignment.MiddleRight);
+        var fullscreen = Toggle("FullscreenOption", panel, FullscreenRowPosition, StringId.SettingsFullscreen, "Sprites/Icons/Plus", "Sprites/Icons/Plus");
+        var ads = Toggle("AdsOption", panel, AdsRowPosition, StringId.SettingsAds, "Sprites/UI/AdBadge", "Sprites/UI/AdBadge");
+        var keysButton = ButtonLayout.Wide("KeysButton", panel, "Sprites/UI/ButtonOrange", StringId.SettingsKeys, KeysButtonPosition, KeysButtonSize);
 
         var language = LanguageRow(panel);
 
@@ -89,7 +99,9 @@ public static class SettingsLayout
         UiKit.Label("About", panel, string.Empty, 34f, AboutPosition, new Vector2(600f, 50f), SectionColor)
             .Localize(StringId.SettingsVersion, GameVersion.Text);
 
+        // Last, so they cover everything else on the panel.
         var picker = LanguagePicker(panel, language.Row, language.Name);
+        var (keysPanel, keysBack) = KeysPanel(panel);
 
         return shell.Root.AddComponent<SettingsInGameInstance>(s =>
         {
@@ -106,6 +118,12 @@ public static class SettingsLayout
             s.StatisticsValues = statisticsValues;
             s.BottleButton = bottles;
             s.BackgroundButton = backgrounds;
+            s.MusicOption = music;
+            s.FullscreenOption = fullscreen;
+            s.AdsOption = ads;
+            s.KeysButton = keysButton;
+            s.KeysPanel = keysPanel;
+            s.KeysBackButton = keysBack;
         });
     }
 
@@ -153,19 +171,50 @@ public static class SettingsLayout
         });
     }
 
+    /// <summary>The keys, over the whole panel until its back button (or the back key) closes it.</summary>
+    private static (SceneObject Panel, ButtonView Back) KeysPanel(SceneObject panel)
+    {
+        var keys = UiKit.Stretched("KeysPanel", panel);
+        UiKit.Picture(keys, "Sprites/UI/DialogPanel", raycast: true);
+        UiKit.Label("Title", keys, StringId.SettingsKeys, 84f, TitlePosition, new Vector2(600f, 120f), UiKit.TextDark);
+        var list = UiKit.Label("List", keys, StringId.SettingsKeysList, 44f, new Vector2(0f, 40f), new Vector2(760f, 1100f), RowTextColor,
+            alignment: TextAlignment.MiddleLeft);
+        list.Wrap = true;
+        list.LineSpacing = 1.35f;
+        var back = ButtonLayout.Wide("BackButton", keys, "Sprites/UI/ButtonGreen", StringId.Continue, new Vector2(0f, -760f), KeysButtonSize);
+        keys.SetActive(false);
+        return (keys, back);
+    }
+
     /// <summary>A row: the option's round icon and its toggle change together with the state.</summary>
     private static ToggleSettingsOptionButtonView Toggle(string name, SceneObject parent, Vector2 position, StringId label, string onIcon,
         string offIcon)
     {
         var row = UiKit.Node(name, parent, position, RowSize);
         UiKit.Picture(row, "Sprites/UI/DialogInset", raycast: true);
+        var disc = onIcon.StartsWith("Sprites/Icons/", StringComparison.Ordinal);
+        var iconAt = new Vector2(-300f, 2f);
+        var iconSize = new Vector2(104f, 108f);
+        if (disc)
+        {
+            // The plain white icons sit on a round button of their own, like the drawn ones (behind both states).
+            UiKit.Picture("Disc", row, "Sprites/UI/RoundButtonBlue", iconAt, iconSize).PreserveAspect = true;
+            iconSize *= 0.55f;
+        }
         var on = UiKit.Stretched("On", row);
-        UiKit.Picture("Icon", on, onIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
-        UiKit.Picture("Toggle", on, "Sprites/Settings/ToggleOn", new Vector2(270f, 0f), new Vector2(176f, 96f));
+        var toggleSize = new Vector2(150f, 82f);
+        UiKit.Picture("Icon", on, onIcon, iconAt, iconSize).PreserveAspect = true;
+        UiKit.Picture("Toggle", on, "Sprites/Settings/ToggleOn", new Vector2(282f, 0f), toggleSize);
         var off = UiKit.Stretched("Off", row);
-        UiKit.Picture("Icon", off, offIcon, new Vector2(-280f, 4f), new Vector2(150f, 157f));
-        UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(270f, 0f), new Vector2(176f, 96f));
-        UiKit.Label("Label", row, label, 50f, new Vector2(12f, 0f), new Vector2(340f, 100f), RowTextColor,
+        var offPicture = UiKit.Picture("Icon", off, offIcon, iconAt, iconSize);
+        offPicture.PreserveAspect = true;
+        if (offIcon == onIcon)
+        {
+            // One icon for both states: off shows it faded.
+            offPicture.Color = Color.White.WithAlpha(0.4f);
+        }
+        UiKit.Picture("Toggle", off, "Sprites/Settings/ToggleOff", new Vector2(282f, 0f), toggleSize);
+        UiKit.Label("Label", row, label, 52f, new Vector2(-20f, 0f), new Vector2(360f, 100f), RowTextColor,
             alignment: TextAlignment.MiddleLeft);
         var group = UiKit.Group(row);
         var button = row.AddComponent<Tintvale.Platform.UI.Button>(b => b.PressedScale = 0.97f);

@@ -60,7 +60,7 @@ public static class ShopLayout
         var shell = DialogLayout.Build("Shop", parent, SortingOrder, PanelSize, PanelPosition);
         var panel = shell.Panel;
         // The panel pops in by its own scale; a banner shrinks the whole panel from the frame around it, top edge kept.
-        var frame = UiKit.Stretched("Frame", shell.Root);
+        var frame = UiKit.Stretched("Frame", panel.Parent ?? shell.Root);
         frame.Node.SetSiblingIndex(panel.Node.GetSiblingIndex());
         panel.SetParent(frame);
         frame.AddComponent<BannerReserveFit>(f =>

@@ -19,6 +19,10 @@ public static class TutorialLayout
 
     public const float HintY = 470f;
     public const float HintSize = 58f;
+    public static readonly Vector2 HintBox = new(1000f, 170f);
+
+    /// <summary>From the canvas top, in landscape.</summary>
+    public const float LandscapeHintY = -215f;
     public static readonly Color HintColor = Color.FromHex("#FFFFFF");
     public static readonly Color HintOutline = Color.FromHex("#5A3C8C");
 
@@ -38,11 +42,17 @@ public static class TutorialLayout
 
     public static Text BuildHint(SceneObject parent)
     {
-        var text = UiKit.Label("Hint", parent, string.Empty, HintSize, new Vector2(0f, HintY), new Vector2(1000f, 170f), HintColor,
+        var text = UiKit.Label("Hint", parent, string.Empty, HintSize, new Vector2(0f, HintY), HintBox, HintColor,
             outline: HintOutline, outlineWidth: 5f);
         text.Node.AnchorMin = new Vector2(0.5f, 0f);
         text.Node.AnchorMax = new Vector2(0.5f, 0f);
         text.Wrap = true;
+        // In landscape the board takes the middle of the screen: the hint goes under the header.
+        text.SceneObject.AddComponent<OrientedPlacement>(p =>
+        {
+            p.Portrait = NodePlacement.At(new Vector2(0.5f, 0f), new Vector2(0f, HintY), HintBox);
+            p.Landscape = NodePlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, LandscapeHintY), HintBox);
+        });
         text.Alignment = TextAlignment.MiddleCenter;
         text.SceneObject.SetActive(false);
         return text;

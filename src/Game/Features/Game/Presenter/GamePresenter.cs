@@ -478,6 +478,11 @@ public sealed class GamePresenter : IGamePresenter
         _pendingTap = null;
         _view?.StartLevel(level, showInterAd && level.Index > MinLevelIndexToWatchInterAd,
             showBannerAd && level.Index > MinLevelIndexToWatchBannerAd);
+        if (_gameModel.IsResumed)
+        {
+            // A level taken up where it was left shows the board as it was, not as the level starts.
+            _view?.SetBottles(_gameModel.GetBottles());
+        }
         UpdateHints();
         _tutorialHandler.OnSetCurrentLevel(level);
         if (level.Index > NotificationInitializationLevel)

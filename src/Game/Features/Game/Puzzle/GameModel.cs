@@ -13,10 +13,14 @@ public sealed class GameModel : IGameModel
     public const int DefaultAddBottleHintsCount = 1;
     public const int DailyReward = 100;
 
+    /// <summary>Levels before this one always start afresh.</summary>
+    public const int FirstResumableLevel = 1;
+
     private const int GiftMeterFull = 100;
 
     private readonly IGameDataGateway _gameDataGateway;
     private readonly IUserDataGateway _userDataGateway;
+    private readonly IBoardSaveStore? _boardSaves;
     private readonly IDailyProgress? _dailyProgress;
     private readonly Func<DateOnly> _today;
     private readonly List<MutableBottle> _bottles = [];
@@ -35,23 +39,29 @@ public sealed class GameModel : IGameModel
 
     /// <param name="dailyProgress">Where daily solves are recorded; without it a daily puzzle pays nothing.</param>
     /// <param name="today">The local calendar date (default: the machine's clock).</param>
+    /// <param name="boardSaves">Where the level in progress is kept after every move, so a later start goes on with it;
+    /// null keeps nothing.</param>
     public GameModel(IGameDataGateway gameDataGateway, IUserDataGateway userDataGateway, IDailyProgress? dailyProgress = null,
-        Func<DateOnly>? today = null)
+        Func<DateOnly>? today = null, IBoardSaveStore? boardSaves = null)
     {
         ArgumentNullException.ThrowIfNull(gameDataGateway);
         ArgumentNullException.ThrowIfNull(userDataGateway);
         _gameDataGateway = gameDataGateway;
         _userDataGateway = userDataGateway;
         _dailyProgress = dailyProgress;
+        _boardSaves = boardSaves;
         _today = today ?? (() => DateOnly.FromDateTime(DateTime.Now));
     }
 
     public DailyPuzzle? ActiveDaily => _daily;
 
+    public bool IsResumed { get; private set; }
+
     public void StartGame()
     {
         _suspended = null;
         SetUpLevel(_userDataGateway.LastCompletedLevelIndex + 1);
+        ResumeSaved();
     }
 
     public void StartDaily(DailyPuzzle puzzle)
@@ -84,6 +94,68 @@ public sealed class GameModel : IGameModel
         }
         _suspended = null;
         return true;
+    }
+
+    /// <summary>Goes on with the saved board of this level, when there is one that passes its checks.</summary>
+    private void ResumeSaved()
+    {
+        if (_boardSaves?.Load() is not { Length: > 0 } json)
+        {
+            return;
+        }
+        var level = ActiveLevel;
+        if (level.Index < FirstResumableLevel)
+        {
+            // The tutorial leads through the first level from its start.
+            _boardSaves.Clear();
+            return;
+        }
+        var saved = SavedBoard.FromJson(json, out var error);
+        error ??= saved!.Check(level, DefaultUndoHintsCount, DefaultAddBottleHintsCount);
+        if (error is not null || saved is null)
+        {
+            VLLog.LogWarning($"Saved board discarded: {error}; level {level.Index + 1} starts afresh.");
+            _boardSaves.Clear();
+            return;
+        }
+        _bottles.Clear();
+        foreach (var bottle in SavedBoard.ToBottles(saved.Bottles))
+        {
+            _bottles.Add(new MutableBottle(bottle));
+        }
+        foreach (var step in saved.History)
+        {
+            _levelHistory.Push(SavedBoard.ToBottles(step));
+        }
+        _undoHintsCount = saved.UndoHints;
+        _addBottleHintsCount = saved.AddBottleHints;
+        // Ids the model makes count up from the lowest value: carry on past every one in use.
+        var made = saved.Bottles.Concat(saved.History.SelectMany(h => h)).ToList();
+        _lastWaterId = Math.Max(saved.NextWaterId, made.SelectMany(b => b.Content).Where(w => w.Id < 0).Select(w => w.Id + 1).DefaultIfEmpty(int.MinValue).Max());
+        _lastBottleId = Math.Max(saved.NextBottleId, made.Where(b => b.Id < 0).Select(b => b.Id + 1).DefaultIfEmpty(int.MinValue).Max());
+        IsResumed = true;
+        VLLog.LogMessage($"Level {level.Index + 1} goes on from its saved board ({saved.History.Count} undo steps).");
+    }
+
+    /// <summary>Keeps the board as it is now, for a later start; a finished level keeps nothing.</summary>
+    private void SaveBoard()
+    {
+        // A daily puzzle is not the player's level: it is not kept (the level it left is).
+        if (_boardSaves is null || _activeLevel is null || _isLevelCompleted || _daily is not null)
+        {
+            return;
+        }
+        var saved = new SavedBoard
+        {
+            LevelIndex = _activeLevel.Index,
+            Bottles = SavedBoard.From(Snapshot()),
+            History = [.. _levelHistory.Reverse().Select(SavedBoard.From)],
+            UndoHints = _undoHintsCount,
+            AddBottleHints = _addBottleHintsCount,
+            NextWaterId = _lastWaterId,
+            NextBottleId = _lastBottleId,
+        };
+        _boardSaves.Save(saved.ToJson());
     }
 
     public bool StartNextLevel()
@@ -169,6 +241,7 @@ public sealed class GameModel : IGameModel
             levelResult = FinishLevel();
         }
 
+        SaveBoard();
         return new PourWaterResult(
             source.ToImmutable(),
             target.ToImmutable(),
@@ -179,7 +252,11 @@ public sealed class GameModel : IGameModel
             levelResult);
     }
 
-    public void RestoreUndoHintCount() => _undoHintsCount = DefaultUndoHintsCount;
+    public void RestoreUndoHintCount()
+    {
+        _undoHintsCount = DefaultUndoHintsCount;
+        SaveBoard();
+    }
 
     public int GetUndoHintsCount() => _undoHintsCount;
 
@@ -201,6 +278,7 @@ public sealed class GameModel : IGameModel
 
         _undoHintsCount--;
         RestoreBoard(_levelHistory.Pop());
+        SaveBoard();
         return true;
     }
 
@@ -216,6 +294,7 @@ public sealed class GameModel : IGameModel
 
         _bottles.Add(new MutableBottle(_lastBottleId++, _bottles[0].Volume));
         _addBottleHintsCount--;
+        SaveBoard();
         return true;
     }
 
@@ -230,6 +309,7 @@ public sealed class GameModel : IGameModel
         _undoHintsCount = DefaultUndoHintsCount;
         _levelHistory.Clear();
         RestoreBoard(ActiveLevel.Bottles);
+        SaveBoard();
         return true;
     }
 
@@ -240,6 +320,7 @@ public sealed class GameModel : IGameModel
 
     private void SetUp(Level level)
     {
+        IsResumed = false;
         _bottles.Clear();
         _levelHistory.Clear();
         _lastWaterId = int.MinValue;
@@ -360,6 +441,7 @@ public sealed class GameModel : IGameModel
         }
 
         _isLevelCompleted = true;
+        _boardSaves?.Clear();
         _levelResult = new LevelResult(
             level, bottles, balanceReward, reportedGiftReward, resultBalance, resultMeter, isGiftAvailable, isChestAvailable);
         return _levelResult;

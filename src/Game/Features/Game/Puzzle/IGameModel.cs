@@ -3,8 +3,11 @@ namespace Tintvale.Game.Puzzle;
 /// <summary>The rules of the puzzle and the state of the level being played.</summary>
 public interface IGameModel
 {
-    /// <summary>Sets up the level after the last completed one, discarding the current board.</summary>
+    /// <summary>Sets up the level after the last completed one, going on from its saved board when there is one.</summary>
     void StartGame();
+
+    /// <summary>True when the level now set up went on from a saved board (it may differ from the level's start).</summary>
+    bool IsResumed { get; }
 
     /// <summary>Sets up the next level; false (and a log line) while the active level is not complete. After a daily
     /// puzzle the next level is the player's own level again.</summary>

@@ -38,12 +38,13 @@ namespace Tintvale.Game.Screen;
 /// balance and hint counters, the restart sequence and its fades, the solver's hint and dead-end notice, the daily
 /// puzzle's header, and the ads. The level-complete sequence, the dialogs
 /// (<see cref="InGameDialogs"/>) and the desktop keys (<see cref="GameKeyboard"/>) have homes of their own; the back
-/// key goes to the dialog on top.
+/// key goes to the dialog on top, or opens settings when none is open.
 /// </summary>
 [SceneAttributes(Endpoint)]
 public sealed class GameScene : SceneController, IGameView
 {
     public const string Endpoint = "Game";
+    public const string VolumeToastFormat = "Volume {0}%";
     public const float LevelCompleteDelay = 0.3f;
     public const float UiFadeDuration = 0.3f;
     public const float ConfettiBudget = 10f;
@@ -128,6 +129,9 @@ public sealed class GameScene : SceneController, IGameView
     /// <summary>The base bottle template.</summary>
     public BottleView? BottleViewRef { get; set; }
 
+    /// <summary>Shown while the game is paused for a lost focus.</summary>
+    public PauseVeil? PauseVeil { get; set; }
+
     // ---- state readable by tests and tools -------------------------------------------------------------------------
 
     public IGamePresenter? Presenter => _gamePresenter;
@@ -172,7 +176,7 @@ public sealed class GameScene : SceneController, IGameView
         var app = App ?? throw new InvalidOperationException($"{nameof(GameScene)} needs the game application: load it through the launcher.");
         var gameDataGateway = new GameDataGateway();
         var userDataGateway = new UserDataGateway();
-        var gameModel = new GameModel(gameDataGateway, userDataGateway, new DailyProgress());
+        var gameModel = new GameModel(gameDataGateway, userDataGateway, new DailyProgress(), boardSaves: new BoardSaveStore());
         _gameModel = gameModel;
         var initialization = new AppInitializationModel(app.GetAdsGateway(), app.GetInsightsService(),
             [app.GetAttributionService(), app.GetSocialService()]);
@@ -188,7 +192,12 @@ public sealed class GameScene : SceneController, IGameView
         CoinProjectilePool?.Initialize();
         _interstitials = [];
         RewardedAdViewer.Toast = ShowToast;
+        RewardedAdSlot.Confirm = ConfirmReward;
     }
+
+    /// <summary>Ads off: the screen's reward question stands in for the video.</summary>
+    private bool ConfirmReward(string placement, Action<bool> answer) =>
+        _dialogs.Find<Rewards.RewardConfirmDialog>() is { } dialog && dialog.Open(placement, answer);
 
     protected override void OnStartScene()
     {
@@ -249,10 +258,15 @@ public sealed class GameScene : SceneController, IGameView
         }
     }
 
-    // Focus is one of the gate's inputs: regaining it under a full-screen ad leaves game time stopped.
+    // Focus is one of the gate's inputs: regaining it under a full-screen ad leaves game time stopped. The pause veil
+    // (another input) says so, and holds time until the player goes on.
     protected override void OnSceneFocus(bool focus)
     {
         GameTimeGate.For(EngineGameClock.Instance).SetFocused(focus);
+        if (!focus && PauseVeil != null)
+        {
+            PauseVeil.Show();
+        }
         if (!focus)
         {
             SavePlayTime();
@@ -298,9 +312,17 @@ public sealed class GameScene : SceneController, IGameView
         {
             RewardedAdViewer.Toast = null;
         }
+        RewardedAdSlot.Confirm = null;
     }
 
-    protected override void OnBackButtonPressed() => _dialogs.OnBackPressed();
+    /// <summary>The back key closes the dialog on top; with none open it opens settings, as the menu button would.</summary>
+    protected override void OnBackButtonPressed()
+    {
+        if (!_dialogs.OnBackPressed() && IsBoardInputAllowed && MenuButton != null && MenuButton.Button is { } menu && menu.IsInteractable())
+        {
+            MenuButton.OnSelfClick();
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -419,7 +441,18 @@ public sealed class GameScene : SceneController, IGameView
     public void ShowAdForUndoHints() =>
         ShowRewardedAd(AdPlacement.RewardedAd.UndoHintsReplenish, success => _gamePresenter?.OnAdResultForUndoHints(success));
 
-    public void ShowBannerAd() => App?.GetAdsGateway().ShowBanner(AdPlacement.BannerAd.Game);
+    /// <summary>The banner, unless ads are off (then one still showing goes).</summary>
+    public void ShowBannerAd()
+    {
+        if (AdsChoice.IsEnabled)
+        {
+            App?.GetAdsGateway().ShowBanner(AdPlacement.BannerAd.Game);
+        }
+        else
+        {
+            App?.GetAdsGateway().CloseBanner();
+        }
+    }
 
     public void StartLevel(Level level, bool showInterAd, bool showBannerAd)
     {
@@ -505,6 +538,34 @@ public sealed class GameScene : SceneController, IGameView
             VLLog.LogWarning("No settings dialog to open.");
         }
     }
+
+    /// <summary>Opens the shop on its bottles page (the desktop's shop key).</summary>
+    public void OpenShop()
+    {
+        if (_dialogs.Find<ShopInGameInstance>() is { } shop)
+        {
+            shop.Open(ShopPage.Bottle);
+        }
+        else
+        {
+            VLLog.LogWarning("No shop to open.");
+        }
+    }
+
+    /// <summary>Turns the overall volume by <paramref name="percent"/> and says where it is now.</summary>
+    public void ChangeVolume(int percent)
+    {
+        if (App?.GetAudioService() is not { } audio)
+        {
+            return;
+        }
+        audio.VolumePercent = Math.Clamp(audio.VolumePercent + percent, 0, 100);
+        var format = StringId.VolumeToast.ToText() ?? VolumeToastFormat;
+        ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, audio.VolumePercent));
+    }
+
+    /// <summary>A tap on the bottle <paramref name="bottleId"/>, as the board would report it.</summary>
+    public void TapBottle(int bottleId) => OnBoardBottleClick(bottleId);
 
     // ---- sequences -------------------------------------------------------------------------------------------------
 

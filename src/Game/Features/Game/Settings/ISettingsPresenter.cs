@@ -19,4 +19,16 @@ public interface ISettingsPresenter
     void OnBackgroundButtonClick();
 
     void OnCloseButtonClick();
+
+    void OnMusicButtonClick()
+    {
+    }
+
+    void OnFullscreenButtonClick()
+    {
+    }
+
+    void OnAdsButtonClick()
+    {
+    }
 }

@@ -17,4 +17,16 @@ public interface ISettingsView
     void ShowToast(string message);
 
     void Close();
+
+    void SetMusicEnabled(bool musicEnabled)
+    {
+    }
+
+    void SetFullscreen(bool fullscreen)
+    {
+    }
+
+    void SetAdsEnabled(bool adsEnabled)
+    {
+    }
 }

@@ -7,6 +7,7 @@ using Tintvale.Game.Shop;
 using Tintvale.Game.Views;
 using Tintvale.Platform;
 using Tintvale.Platform.Runtime;
+using Tintvale.Platform.SceneGraph;
 using Tintvale.Platform.UI;
 
 namespace Tintvale.Game.Settings;
@@ -48,6 +49,19 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
 
     public Text? StatisticsValues { get; set; }
 
+    public ToggleSettingsOptionButtonView? MusicOption { get; set; }
+
+    public ToggleSettingsOptionButtonView? FullscreenOption { get; set; }
+
+    public ToggleSettingsOptionButtonView? AdsOption { get; set; }
+
+    public ButtonView? KeysButton { get; set; }
+
+    /// <summary>The list of keys, shown over the settings until its back button or the back key.</summary>
+    public SceneObject? KeysPanel { get; set; }
+
+    public ButtonView? KeysBackButton { get; set; }
+
     /// <summary>Designer-set: the dialog is visible exactly while this canvas is enabled.</summary>
     public Canvas? Canvas { get; set; }
 
@@ -62,7 +76,8 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         if (Presenter is null)
         {
             var app = App ?? throw new InvalidOperationException($"{nameof(SettingsInGameInstance)} needs the game application.");
-            Presenter = new SettingsPresenter(app.GetAudioService(), app.GetVibrationService(), new UserDataGateway(), app.GetAdsGateway());
+            Presenter = new SettingsPresenter(app.GetAudioService(), app.GetVibrationService(), new UserDataGateway(), app.GetAdsGateway(),
+                window: GameRuntime.Current?.Window);
         }
         Presenter.AttachView(this);
         var presenter = Presenter;
@@ -73,6 +88,26 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         if (SoundsOption != null)
         {
             SoundsOption.OnClickListener = _ => presenter.OnSoundsButtonClick();
+        }
+        if (MusicOption != null)
+        {
+            MusicOption.OnClickListener = _ => presenter.OnMusicButtonClick();
+        }
+        if (FullscreenOption != null)
+        {
+            FullscreenOption.OnClickListener = _ => presenter.OnFullscreenButtonClick();
+        }
+        if (AdsOption != null)
+        {
+            AdsOption.OnClickListener = _ => presenter.OnAdsButtonClick();
+        }
+        if (KeysButton != null)
+        {
+            KeysButton.OnClickListener = _ => ShowKeys(true);
+        }
+        if (KeysBackButton != null)
+        {
+            KeysBackButton.OnClickListener = _ => ShowKeys(false);
         }
         if (VibrationOption != null)
         {
@@ -113,8 +148,24 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         }
     }
 
+    public bool IsShowingKeys => KeysPanel is { ActiveSelf: true };
+
+    public void ShowKeys(bool show)
+    {
+        KeysPanel?.SetActive(show);
+        // The keys' own button goes back to the settings.
+        CloseButton?.SceneObject.SetActive(!show);
+    }
+
+    public void SetMusicEnabled(bool musicEnabled) => MusicOption?.SetOptionEnabled(musicEnabled);
+
+    public void SetFullscreen(bool fullscreen) => FullscreenOption?.SetOptionEnabled(fullscreen);
+
+    public void SetAdsEnabled(bool adsEnabled) => AdsOption?.SetOptionEnabled(adsEnabled);
+
     public void Open()
     {
+        ShowKeys(false);
         StartSceneIn();
         Presenter?.OnCreateView();
     }
@@ -169,10 +220,15 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
     /// <summary>The back key closes the settings, as their close button does.</summary>
     public void OnBackPressed()
     {
-        // Back leaves the language list first, then the settings.
+        // Back leaves the language list or the keys first, then the settings.
         if (LanguagePicker is { IsOpen: true } picker)
         {
             picker.Close();
+            return;
+        }
+        if (IsShowingKeys)
+        {
+            ShowKeys(false);
             return;
         }
         Presenter?.OnCloseButtonClick();

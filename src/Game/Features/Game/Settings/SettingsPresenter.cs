@@ -4,6 +4,7 @@ using Tintvale.Game.Services.Ads;
 using Tintvale.Game.Services.Audio;
 using Tintvale.Game.Services.Vibration;
 using Tintvale.Game.Shop;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Game.Settings;
 
@@ -16,11 +17,13 @@ public sealed class SettingsPresenter : ISettingsPresenter
     public const int ToggleAdTestModeClickCount = 30;
     public const int ToggleBalanceClickCount = 30;
     public const int BalanceBonus = 50000;
+    public const string AdsOffByConfigurationMessage = "Ads are turned off for this installation.";
 
     private readonly IAudioService _audioService;
     private readonly IVibrationService _vibrationService;
     private readonly IUserDataGateway _userDataGateway;
     private readonly IAdsGateway _adsGateway;
+    private readonly IWindowControl? _window;
     private readonly PlayStatistics _statistics;
     private readonly IDailyProgress _dailyProgress;
     private readonly Func<DateOnly> _today;
@@ -28,9 +31,11 @@ public sealed class SettingsPresenter : ISettingsPresenter
     private int _toggleAdTestModeClickCounter;
     private int _toggleBalanceClickCounter;
 
+    /// <param name="window">The window, for the fullscreen switch (null: the switch does nothing).</param>
     public SettingsPresenter(IAudioService audioService, IVibrationService vibrationService, IUserDataGateway userDataGateway, IAdsGateway adsGateway,
-        PlayStatistics? statistics = null, IDailyProgress? dailyProgress = null, Func<DateOnly>? today = null)
+        PlayStatistics? statistics = null, IDailyProgress? dailyProgress = null, Func<DateOnly>? today = null, IWindowControl? window = null)
     {
+        _window = window;
         ArgumentNullException.ThrowIfNull(audioService);
         ArgumentNullException.ThrowIfNull(vibrationService);
         ArgumentNullException.ThrowIfNull(userDataGateway);
@@ -52,6 +57,9 @@ public sealed class SettingsPresenter : ISettingsPresenter
     {
         _view?.SetVibrationEnabled(_vibrationService.IsVibrationEnabled);
         _view?.SetSoundsEnabled(_audioService.IsSoundsEnabled);
+        _view?.SetMusicEnabled(_audioService.IsMusicEnabled);
+        _view?.SetFullscreen(_window?.IsFullscreen ?? false);
+        _view?.SetAdsEnabled(AdsChoice.IsEnabled);
         _view?.SetColorSymbolsEnabled(ColorSymbolsSetting.Enabled);
         var streak = _dailyProgress.Streak;
         _view?.SetStatistics(new StatisticsSummary(_statistics.LevelsCompleted, _statistics.Pours, _statistics.Undos, _statistics.Hints,
@@ -64,6 +72,9 @@ public sealed class SettingsPresenter : ISettingsPresenter
     {
         _audioService.IsSoundsEnabled = !_audioService.IsSoundsEnabled;
         _view?.SetSoundsEnabled(_audioService.IsSoundsEnabled);
+        _view?.SetMusicEnabled(_audioService.IsMusicEnabled);
+        _view?.SetFullscreen(_window?.IsFullscreen ?? false);
+        _view?.SetAdsEnabled(AdsChoice.IsEnabled);
         _toggleBalanceClickCounter++;
         if (_toggleBalanceClickCounter % ToggleBalanceClickCount == 0)
         {
@@ -89,6 +100,41 @@ public sealed class SettingsPresenter : ISettingsPresenter
             _adsGateway.SetTestModeEnabled(!_adsGateway.IsTestModeEnabled());
             _view?.ShowToast(StringId.AdTestMode.Format((_adsGateway.IsTestModeEnabled() ? StringId.On : StringId.Off).Text()));
         }
+    }
+
+    public void OnMusicButtonClick()
+    {
+        _audioService.IsMusicEnabled = !_audioService.IsMusicEnabled;
+        _view?.SetMusicEnabled(_audioService.IsMusicEnabled);
+    }
+
+    /// <summary>The window changes before the next frame; the switch shows what was asked.</summary>
+    public void OnFullscreenButtonClick()
+    {
+        if (_window is null)
+        {
+            return;
+        }
+        var wanted = !_window.IsFullscreen;
+        _window.SetFullscreen(wanted);
+        _view?.SetFullscreen(wanted);
+    }
+
+    /// <summary>Ads off takes the banner away at once; back on, it returns with the next level.</summary>
+    public void OnAdsButtonClick()
+    {
+        if (!AdsChoice.AllowedByConfiguration)
+        {
+            _view?.ShowToast(StringId.AdsOffByConfiguration.ToText() ?? AdsOffByConfigurationMessage);
+            _view?.SetAdsEnabled(false);
+            return;
+        }
+        AdsChoice.IsChosen = !AdsChoice.IsChosen;
+        if (!AdsChoice.IsChosen)
+        {
+            _adsGateway.CloseBanner();
+        }
+        _view?.SetAdsEnabled(AdsChoice.IsEnabled);
     }
 
     public void OnBottleButtonClick() => OpenShop(ShopPage.Bottle);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintvale.Platform;
+using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
 
 namespace Tintvale.Game.Views;
@@ -74,6 +75,13 @@ public sealed class BannerReserveFit : Component
         {
             Rise = RiseFor(Reserved, ClearBelow);
             node.AnchoredPosition = _laidOutPosition + new Vector2(0f, Rise);
+            return;
+        }
+
+        // A landscape canvas places its parts clear of the rising buttons already (their own landscape placement);
+        // fitting them to the portrait floor would undo it.
+        if (GameRuntime.Current?.Scaler.IsLandscape == true)
+        {
             return;
         }
 

@@ -5,7 +5,7 @@ namespace Tintvale.Game.Services.Ads;
 
 /// <summary>
 /// Decides the game's time scale from everything that may stop it: game time runs only while the window has focus and
-/// no full-screen ad is open. Focus and ads each report their own state here rather than writing the time scale, so an
+/// no full-screen ad is open and no pause veil waits for the player. Focus and ads each report their own state here rather than writing the time scale, so an
 /// ad closing while the window is in the background leaves time stopped until focus returns, and focus coming back
 /// under an ad leaves it stopped until the ad closes.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class GameTimeGate
     private readonly IGameClock _clock;
     private bool _focused = true;
     private int _openAds;
+    private bool _veiled;
 
     public GameTimeGate(IGameClock clock)
     {
@@ -28,7 +29,16 @@ public sealed class GameTimeGate
     public int OpenFullScreenAds => _openAds;
 
     /// <summary>Game time runs now.</summary>
-    public bool IsRunning => _focused && _openAds == 0;
+    public bool IsRunning => _focused && _openAds == 0 && !_veiled;
+
+    /// <summary>The pause veil is up: time waits for the player even with the focus back.</summary>
+    public bool IsVeiled => _veiled;
+
+    public void SetVeiled(bool veiled)
+    {
+        _veiled = veiled;
+        Apply();
+    }
 
     /// <summary>The gate of <paramref name="clock"/>: for the engine's clock, the current runtime's own.</summary>
     public static GameTimeGate For(IGameClock clock)

@@ -28,7 +28,7 @@ public sealed class InterstitialAdViewer : AdViewerBase
     /// </summary>
     public bool WatchAd(Action? listener)
     {
-        if (_disposed || !IsAllowedByPacing())
+        if (_disposed || !AdsChoice.IsEnabled || !IsAllowedByPacing())
         {
             return false;
         }

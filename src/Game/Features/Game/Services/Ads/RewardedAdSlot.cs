@@ -14,6 +14,7 @@ public sealed class RewardedAdSlot
     private readonly Action<string>? _showToast;
     private RewardedAdViewer? _viewer;
     private object? _owner;
+    private object? _request;
     private bool _showing;
 
     /// <param name="clock">The game's clock (tests give their own).</param>
@@ -26,6 +27,12 @@ public sealed class RewardedAdSlot
 
     /// <summary>A video is on screen (or about to be) and its result has not come back yet.</summary>
     public bool IsShowing => _showing;
+
+    /// <summary>
+    /// With ads off, asks the player to confirm a reward for a placement and calls back with the answer; false when no
+    /// confirmation can be shown (the reward is then granted at once). The game screen points this at its dialog.
+    /// </summary>
+    public static Func<string, Action<bool>, bool>? Confirm { get; set; }
 
     /// <summary>
     /// Shows a video for <paramref name="placement"/> on behalf of <paramref name="owner"/>, unless one is already
@@ -42,6 +49,10 @@ public sealed class RewardedAdSlot
             return false;
         }
         DropViewer();
+        if (!AdsChoice.IsEnabled)
+        {
+            return GrantWithoutAd(owner, analytics, placement, onResult);
+        }
         var viewer = new RewardedAdViewer(analytics, ads, placement, _clock, _showToast);
         _viewer = viewer;
         _owner = owner;
@@ -57,6 +68,37 @@ public sealed class RewardedAdSlot
         });
         // A gateway may answer within the call itself; the slot is then free again.
         _showing = started && !answered;
+        return _showing;
+    }
+
+    /// <summary>Ads off: a confirmation instead of the video, recorded as the video would be, with "ad": false.</summary>
+    private bool GrantWithoutAd(object owner, IGameAnalyticsService analytics, string placement, Action<bool> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(analytics);
+        var request = new object();
+        _owner = owner;
+        _request = request;
+        _showing = true;
+        analytics.TrackRewardedAdOpen(placement, ad: false);
+        var answered = false;
+        void Answer(bool accepted)
+        {
+            if (answered || !ReferenceEquals(_request, request))
+            {
+                return;
+            }
+            answered = true;
+            _showing = false;
+            _owner = null;
+            _request = null;
+            analytics.TrackRewardedAdClose(placement, accepted, ad: false);
+            VLLog.LogMessage($"Reward {placement} {(accepted ? "granted" : "declined")} without an ad.");
+            onResult(accepted);
+        }
+        if (Confirm is not { } confirm || !confirm(placement, Answer))
+        {
+            Answer(true);
+        }
         return _showing;
     }
 
@@ -76,6 +118,7 @@ public sealed class RewardedAdSlot
     {
         _viewer?.Dispose();
         _viewer = null;
+        _request = null;
         _owner = null;
         _showing = false;
     }

@@ -33,6 +33,9 @@ public static class GameAnalyticsEvents
         public const string LevelId = "level_id";
         public const string Placement = "placement";
         public const string Success = "success";
+
+        /// <summary>False on a reward granted without a video (ads turned off).</summary>
+        public const string Ad = "ad";
         public const string ItemId = "item_id";
         public const string ItemType = "item_type";
     }

@@ -52,13 +52,23 @@ public sealed class GameAnalyticsService : IGameAnalyticsService
 
     public void TrackInterstitialAdClose(string placement) => SendEvent(InterstitialAdClose, PlacementArgs(placement));
 
-    public void TrackRewardedAdOpen(string placement) => SendEvent(RewardedAdOpen, PlacementArgs(placement));
+    public void TrackRewardedAdOpen(string placement, bool ad = true) => SendEvent(RewardedAdOpen, AdArgs(placement, ad));
 
-    public void TrackRewardedAdClose(string placement, bool success)
+    public void TrackRewardedAdClose(string placement, bool success, bool ad = true)
     {
-        var args = PlacementArgs(placement);
+        var args = AdArgs(placement, ad);
         args[Params.Success] = success;
         SendEvent(RewardedAdClose, args);
+    }
+
+    private static Dictionary<string, object?> AdArgs(string placement, bool ad)
+    {
+        var args = PlacementArgs(placement);
+        if (!ad)
+        {
+            args[Params.Ad] = false;
+        }
+        return args;
     }
 
     public void TrackShopBuy(string itemType, string itemId) => SendEvent(ShopBuy, new Dictionary<string, object?>

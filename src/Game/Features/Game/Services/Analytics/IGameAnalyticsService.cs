@@ -19,9 +19,10 @@ public interface IGameAnalyticsService
 
     void TrackInterstitialAdClose(string placement);
 
-    void TrackRewardedAdOpen(string placement);
+    /// <param name="ad">False for a reward granted without a video (ads turned off): the event says "ad": false.</param>
+    void TrackRewardedAdOpen(string placement, bool ad = true);
 
-    void TrackRewardedAdClose(string placement, bool success);
+    void TrackRewardedAdClose(string placement, bool success, bool ad = true);
 
     void TrackShopBuy(string itemType, string itemId);
 

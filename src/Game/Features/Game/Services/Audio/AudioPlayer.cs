@@ -17,5 +17,6 @@ public sealed class AudioPlayer
     public float Volume { get; }
 
     // The engine's audio stays silent, without throwing, when there is no sound device.
-    public void Play() => Tintvale.Platform.Sound.Audio.Play(Clip, Volume);
+    /// <param name="master">The overall volume the player set, 0..1.</param>
+    public void Play(float master = 1f) => Tintvale.Platform.Sound.Audio.Play(Clip, Volume * master);
 }

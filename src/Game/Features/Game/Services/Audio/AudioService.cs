@@ -5,6 +5,7 @@ using Tintvale.Platform;
 using Tintvale.Platform.Content;
 using Tintvale.Platform.Runtime;
 using Tintvale.Platform.SceneGraph;
+using Tintvale.Platform.Sound;
 
 namespace Tintvale.Game.Services.Audio;
 
@@ -20,12 +21,63 @@ public sealed class AudioService : Component, IAudioService
     private AudioServiceSettings _audioServiceSettings = new();
     private AudioPlayer? _winSound;
     private AudioPlayer? _buttonClickSound;
+    private AudioClip? _music;
+    private float _musicVolume;
+    private IAudioPlayback? _musicPlayback;
 
     public bool IsSoundsEnabled
     {
         get => _audioServiceSettings.IsSoundsEnabled;
         set => _audioServiceSettings.IsSoundsEnabled = value;
     }
+
+    public bool IsMusicEnabled
+    {
+        get => _audioServiceSettings.IsMusicEnabled;
+        set
+        {
+            _audioServiceSettings.IsMusicEnabled = value;
+            UpdateMusic();
+        }
+    }
+
+    public int VolumePercent
+    {
+        get => _audioServiceSettings.VolumePercent;
+        set
+        {
+            _audioServiceSettings.VolumePercent = value;
+            UpdateMusic();
+        }
+    }
+
+    /// <summary>True while the music loop plays.</summary>
+    public bool IsMusicPlaying => _musicPlayback is { IsPlaying: true };
+
+    private float Master => VolumePercent / 100f;
+
+    /// <summary>Starts, stops or re-levels the music loop to match the switches.</summary>
+    private void UpdateMusic()
+    {
+        if (_music is null)
+        {
+            return;
+        }
+        if (!IsMusicEnabled || VolumePercent == 0)
+        {
+            _musicPlayback?.Stop();
+            _musicPlayback = null;
+            return;
+        }
+        if (_musicPlayback is { IsPlaying: true } playing)
+        {
+            playing.Volume = _musicVolume * Master;
+            return;
+        }
+        _musicPlayback = Tintvale.Platform.Sound.Audio.Play(_music, _musicVolume * Master, loop: true);
+    }
+
+    protected override void OnDestroy() => _musicPlayback?.Stop();
 
     public int BottleSelectionVariants => _bottleSelectionSounds.Count;
 
@@ -63,7 +115,7 @@ public sealed class AudioService : Component, IAudioService
     {
         if (IsSoundsEnabled)
         {
-            _buttonClickSound?.Play();
+            _buttonClickSound?.Play(Master);
         }
     }
 
@@ -71,7 +123,7 @@ public sealed class AudioService : Component, IAudioService
     {
         if (IsSoundsEnabled)
         {
-            _bottleSelectionSounds.GetRandomElement(GameRuntime.Current?.Random)?.Play();
+            _bottleSelectionSounds.GetRandomElement(GameRuntime.Current?.Random)?.Play(Master);
         }
     }
 
@@ -79,7 +131,7 @@ public sealed class AudioService : Component, IAudioService
     {
         if (IsSoundsEnabled)
         {
-            _winSound?.Play();
+            _winSound?.Play(Master);
         }
     }
 
@@ -119,6 +171,17 @@ public sealed class AudioService : Component, IAudioService
             {
                 _bottleSelectionSounds.Add(player);
             }
+        }
+
+        if (!string.IsNullOrWhiteSpace(descriptor.Music))
+        {
+            _music = Resources.TryLoadAudio(descriptor.Music);
+            _musicVolume = Math.Clamp(descriptor.MusicVolume, 0f, 1f);
+            if (_music is null)
+            {
+                VLLog.LogError($"AudioService: the music \"{descriptor.Music}\" is missing; play goes on without it");
+            }
+            UpdateMusic();
         }
 
         if (_buttonClickSound is null && _winSound is null && _bottleSelectionSounds.Count == 0)

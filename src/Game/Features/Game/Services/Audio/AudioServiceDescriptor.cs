@@ -16,4 +16,11 @@ public sealed class AudioServiceDescriptor
 
     [JsonPropertyName("volume")]
     public float Volume = 1f;
+
+    /// <summary>The music loop under play.</summary>
+    [JsonPropertyName("music")]
+    public string? Music;
+
+    [JsonPropertyName("musicVolume")]
+    public float MusicVolume = 0.5f;
 }

@@ -5,6 +5,12 @@ public interface IAudioService
 {
     bool IsSoundsEnabled { get; set; }
 
+    /// <summary>The music loop; switching it on starts it, off stops it.</summary>
+    bool IsMusicEnabled { get; set; }
+
+    /// <summary>Overall volume of sounds and music, 0..100 percent.</summary>
+    int VolumePercent { get; set; }
+
     void PlayButtonClickSound();
 
     /// <summary>One of the bottle-selection variants, chosen uniformly at random.</summary>
