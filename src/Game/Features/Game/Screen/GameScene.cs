@@ -44,7 +44,6 @@ namespace Tintvale.Game.Screen;
 public sealed class GameScene : SceneController, IGameView
 {
     public const string Endpoint = "Game";
-    public const string VolumeToastFormat = "Volume {0}%";
     public const float LevelCompleteDelay = 0.3f;
     public const float UiFadeDuration = 0.3f;
     public const float ConfettiBudget = 10f;
@@ -560,8 +559,7 @@ public sealed class GameScene : SceneController, IGameView
             return;
         }
         audio.VolumePercent = Math.Clamp(audio.VolumePercent + percent, 0, 100);
-        var format = StringId.VolumeToast.ToText() ?? VolumeToastFormat;
-        ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, audio.VolumePercent));
+        ShowToast(StringId.VolumeToast.Format(audio.VolumePercent));
     }
 
     /// <summary>A tap on the bottle <paramref name="bottleId"/>, as the board would report it.</summary>

@@ -17,7 +17,6 @@ public sealed class SettingsPresenter : ISettingsPresenter
     public const int ToggleAdTestModeClickCount = 30;
     public const int ToggleBalanceClickCount = 30;
     public const int BalanceBonus = 50000;
-    public const string AdsOffByConfigurationMessage = "Ads are turned off for this installation.";
 
     private readonly IAudioService _audioService;
     private readonly IVibrationService _vibrationService;
@@ -125,7 +124,7 @@ public sealed class SettingsPresenter : ISettingsPresenter
     {
         if (!AdsChoice.AllowedByConfiguration)
         {
-            _view?.ShowToast(StringId.AdsOffByConfiguration.ToText() ?? AdsOffByConfigurationMessage);
+            _view?.ShowToast(StringId.AdsOffByConfiguration.Text());
             _view?.SetAdsEnabled(false);
             return;
         }
