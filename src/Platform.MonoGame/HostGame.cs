@@ -448,6 +448,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         // Closing the window is a quit: components hear about it and the store is flushed.
         if (Runtime is { HasQuit: false } runtime)
         {
+            PlatformLog.Info($"The window is closing after {FramesRun} frames.");
             runtime.Quit();
         }
         base.OnExiting(sender, args);

@@ -80,7 +80,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Missing_font_texture_and_sound_device_are_logged_and_the_game_still_renders()
+    public async Task Missing_font_texture_and_sound_device_are_logged_and_the_game_still_renders()
     {
         var game = CopyOfGame();
         var resources = Path.Combine(game, "Resources");
@@ -102,10 +102,10 @@ public sealed class WindowTests : IDisposable
         start.Environment["ALSOFT_DRIVERS"] = "alsa";
         using (var process = System.Diagnostics.Process.Start(start)!)
         {
-            process.StandardOutput.ReadToEndAsync();
-            process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
             Assert.True(process.WaitForExit(30_000));
-            Assert.Equal(0, process.ExitCode);
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
         }
 
         var log = File.ReadAllText(Path.Combine(data, DesktopLog.FileName));
@@ -171,6 +171,10 @@ public sealed class WindowTests : IDisposable
             {
                 // The game quit on the key's press, before xdotool sent its release to the window.
             }
+            finally
+            {
+                ReleaseKey("Escape");
+            }
             Assert.True(process.WaitForExit(10_000), "Escape did not quit");
             Assert.Equal(0, process.ExitCode);
         }
@@ -204,7 +208,18 @@ public sealed class WindowTests : IDisposable
                 && p.Count("#FFFFFF", 40) > 200, TimeSpan.FromSeconds(10)), "no error screen");
 
             XDoTool("windowfocus", "--sync", window);
-            XDoTool("key", "--window", window, "Escape");
+            try
+            {
+                XDoTool("key", "--window", window, "Escape");
+            }
+            catch (Xunit.Sdk.TrueException) when (process.WaitForExit(2_000))
+            {
+                // Gone on the press, as above.
+            }
+            finally
+            {
+                ReleaseKey("Escape");
+            }
             Assert.True(process.WaitForExit(10_000), "Escape did not close the error screen");
             Assert.Equal(1, process.ExitCode);
             Assert.Contains("the game cannot go on: \"Levels Data\" is missing or damaged", await stderr, StringComparison.Ordinal);
@@ -234,6 +249,21 @@ public sealed class WindowTests : IDisposable
     }
 
     private string XDoTool(params string[] args) => XTool("xdotool", args);
+
+    /// <summary>A key pressed into the focused window goes through the server's own keyboard: if its window vanished
+    /// before the release, the key stays held and its repeats reach the next test's window (an Escape that quits it).
+    /// </summary>
+    private void ReleaseKey(string key)
+    {
+        try
+        {
+            XDoTool("keyup", key);
+        }
+        catch (Xunit.Sdk.TrueException)
+        {
+            // Nothing held.
+        }
+    }
 
     private string XTool(string tool, params string[] args)
     {
