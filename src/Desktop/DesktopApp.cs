@@ -146,7 +146,8 @@ public static class DesktopApp
                 }
                 if (Environment.GetEnvironmentVariable(FrameStatsVariable) is { Length: > 0 })
                 {
-                    FrameStatsMark.Start(runtime, stdout, () => (hostRef?.FramesRun ?? 0, hostRef?.FramesPresented ?? 0));
+                    FrameStatsMark.Start(runtime, stdout, () => (hostRef?.FramesRun ?? 0, hostRef?.FramesPresented ?? 0),
+                        () => hostRef?.ResidentTextureBytes ?? 0);
                 }
             },
         };

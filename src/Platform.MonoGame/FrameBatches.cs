@@ -30,6 +30,15 @@ internal sealed class FrameBatches
 
     public int[] Indices => _current.Indices;
 
+    /// <summary>The frame on screen.</summary>
+    public ReadOnlySpan<DrawBatch> ShownBatches => _hasShown ? _shown.Batches.AsSpan(0, _shown.BatchCount) : default;
+
+    public ReadOnlySpan<VertexPositionColorTexture> ShownVertices => _hasShown ? _shown.Vertices.AsSpan(0, _shown.VertexCount) : default;
+
+    public ReadOnlySpan<int> ShownIndices => _hasShown ? _shown.Indices.AsSpan(0, _shown.IndexCount) : default;
+
+    public (int Width, int Height) ShownSize => (_shown.Width, _shown.Height);
+
     public void Begin(int width, int height)
     {
         _current.Width = width;

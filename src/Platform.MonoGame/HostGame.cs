@@ -102,6 +102,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     /// <summary>Frames that reached the screen: fewer than <see cref="FramesRun"/> while nothing changes.</summary>
     public int FramesPresented { get; private set; }
 
+    public long ResidentTextureBytes => _renderer?.ResidentTextureBytes ?? 0;
+
+    public DrawListRecording? Recording => _renderer?.Recording;
+
     private bool FrameLimited => _options.FrameLimit > 0;
 
     protected override void Initialize()
@@ -119,7 +123,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
                 frame.PlacementChanged += changed;
             }
         }
-        _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures);
+        _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _textures) { Recording = _options.RecordFrames ? new DrawListRecording() : null };
         // Readies the drawing pipeline while the game is still being prepared on its worker (if it is ready, its first
         // frame readies the pipeline itself, sooner).
         var (width, height) = ClientSize();
@@ -322,6 +326,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         if (FrameLimited && FramesRun >= _options.FrameLimit)
         {
+            _renderer.Recording?.Finish();
             Exit();
         }
         base.Draw(gameTime);

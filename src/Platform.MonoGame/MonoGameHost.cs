@@ -65,6 +65,10 @@ public sealed class MonoGameHostOptions
     /// <summary>With <see cref="FrameLimit"/>: the last frame is written here as a PNG.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>With <see cref="FrameLimit"/>: every frame's draw list is kept in <see cref="MonoGameHost.Recording"/>
+    /// (for benchmarks).</summary>
+    public bool RecordFrames { get; init; }
+
     /// <summary>Called with the new runtime before its first scene is built.</summary>
     public Action<GameRuntime>? ConfigureRuntime { get; init; }
 }
@@ -114,6 +118,12 @@ public sealed class MonoGameHost : IDisposable
 
     /// <summary>Frames presented: a frame the same as the one on screen is not presented again.</summary>
     public int FramesPresented => _game?.FramesPresented ?? 0;
+
+    /// <summary>The frames' draw lists, when <see cref="MonoGameHostOptions.RecordFrames"/> asked for them.</summary>
+    public DrawListRecording? Recording => _game?.Recording;
+
+    /// <summary>Bytes of pixels of the pictures from files the GPU holds now.</summary>
+    public long ResidentTextureBytes => _game?.ResidentTextureBytes ?? 0;
     /// <summary>Why the game stopped when a packaged resource it needs is missing or damaged; null otherwise.</summary>
     public FatalResourceError? FatalError => _game?.FatalError ?? _game?.Runtime?.FatalError;
 

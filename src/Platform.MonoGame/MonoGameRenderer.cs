@@ -63,6 +63,26 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     /// <summary>Bytes of pixels decoded for textures created so far: the decoders' buffers are garbage once uploaded.</summary>
     public long DecodedBytes { get; private set; }
 
+    /// <summary>When set, every frame drawn is added to it.</summary>
+    public DrawListRecording? Recording { get; set; }
+
+    /// <summary>Bytes of pixels of the pictures from files now held by the GPU.</summary>
+    public long ResidentTextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var gpu in _fromFiles)
+            {
+                if (!gpu.Texture.IsDisposed)
+                {
+                    sum += (long)gpu.Texture.Width * gpu.Texture.Height * 4;
+                }
+            }
+            return sum;
+        }
+    }
+
     /// <summary>Draw calls issued in the last frame drawn (one per batch).</summary>
     public int BatchCount { get; private set; }
 
@@ -362,6 +382,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         }
         BatchCount = calls;
         _frame.MarkShown();
+        Recording?.Add(_frame);
     }
 
     /// <summary>Reads the pixels of <paramref name="target"/> as RGBA8, top row first, alpha forced opaque.</summary>
