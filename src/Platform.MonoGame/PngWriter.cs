@@ -22,25 +22,84 @@ public static class PngWriter
         header[9] = 2; // truecolour RGB
         WriteChunk(output, "IHDR"u8, header);
 
-        using var compressed = new MemoryStream();
-        using (var zlib = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+        var stride = 1 + (width * 3);
+        var raw = new byte[stride * height];
+        for (var y = 0; y < height; y++)
         {
-            var row = new byte[1 + width * 3];
-            for (var y = 0; y < height; y++)
+            // Filter 0 (none) leads every row; alpha is dropped.
+            var source = rgba.Slice(y * width * 4, width * 4);
+            var row = raw.AsSpan((y * stride) + 1, width * 3);
+            for (var x = 0; x < width; x++)
             {
-                row[0] = 0; // no filter
-                var source = rgba.Slice(y * width * 4, width * 4);
-                for (var x = 0; x < width; x++)
-                {
-                    row[1 + x * 3] = source[x * 4];
-                    row[2 + x * 3] = source[x * 4 + 1];
-                    row[3 + x * 3] = source[x * 4 + 2];
-                }
-                zlib.Write(row);
+                row[x * 3] = source[x * 4];
+                row[(x * 3) + 1] = source[(x * 4) + 1];
+                row[(x * 3) + 2] = source[(x * 4) + 2];
             }
         }
-        WriteChunk(output, "IDAT"u8, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
+        WriteChunk(output, "IDAT"u8, Compress(raw, stride, height));
         WriteChunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
+    }
+
+    /// <summary>
+    /// One zlib stream of <paramref name="raw"/>, its bands of rows deflated side by side: each band but the last ends
+    /// with a sync flush (on a byte boundary, not final), so the bands join into one valid stream. A screenshot is
+    /// written in a few milliseconds instead of fifteen.
+    /// </summary>
+    internal static byte[] Compress(byte[] raw, int stride, int rows)
+    {
+        const int MinRowsPerBand = 64;
+        var bands = Math.Clamp(rows / MinRowsPerBand, 1, Math.Min(Environment.ProcessorCount, 8));
+        var parts = new byte[bands][];
+        Parallel.For(0, bands, band =>
+        {
+            var first = rows * band / bands;
+            var last = rows * (band + 1) / bands;
+            using var buffer = new MemoryStream();
+            var deflate = new DeflateStream(buffer, CompressionLevel.Fastest, leaveOpen: true);
+            deflate.Write(raw, first * stride, (last - first) * stride);
+            if (band < bands - 1)
+            {
+                deflate.Flush();
+                parts[band] = buffer.ToArray();
+            }
+            deflate.Dispose();
+            if (band == bands - 1)
+            {
+                parts[band] = buffer.ToArray();
+            }
+        });
+        var total = 2 + parts.Sum(p => p.Length) + 4;
+        var result = new byte[total];
+        result[0] = 0x78; // deflate, 32 KB window
+        result[1] = 0x01; // fastest; 0x7801 is a multiple of 31
+        var at = 2;
+        foreach (var part in parts)
+        {
+            part.CopyTo(result, at);
+            at += part.Length;
+        }
+        BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), Adler32(raw));
+        return result;
+    }
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        // Sums stay below 2^32 for 5552 bytes between reductions.
+        const uint Mod = 65521;
+        uint a = 1, b = 0;
+        while (data.Length > 0)
+        {
+            var n = Math.Min(data.Length, 5552);
+            foreach (var v in data[..n])
+            {
+                a += v;
+                b += a;
+            }
+            a %= Mod;
+            b %= Mod;
+            data = data[n..];
+        }
+        return (b << 16) | a;
     }
 
     /// <summary>Writes to a temporary file next to <paramref name="path"/> and renames it, so a reader never sees half a picture.</summary>

@@ -79,25 +79,38 @@ public sealed class TextAndPictureTests
         }
     }
 
-    [Fact]
-    public void Png_writer_output_decodes_to_the_same_pixels()
+    [Theory]
+    [InlineData(7, 3)] // one band
+    [InlineData(301, 517)] // rows deflated in bands side by side, joined into one stream
+    public void Png_writer_output_decodes_to_the_same_pixels(int w, int h)
     {
-        const int W = 7;
-        const int H = 3;
-        var rgba = new byte[W * H * 4];
-        for (var i = 0; i < W * H; i++)
+        var random = new Random(w * h);
+        var rgba = new byte[w * h * 4];
+        random.NextBytes(rgba);
+        for (var i = 0; i < w * h; i++)
         {
-            rgba[i * 4] = (byte)(i * 11);
-            rgba[i * 4 + 1] = (byte)(255 - i * 7);
-            rgba[i * 4 + 2] = (byte)(i * 3 + 1);
+            // Flat runs as well as noise, so the deflater emits more than stored blocks.
+            if (i % 5 < 3)
+            {
+                rgba[i * 4] = rgba[i * 4 + 1] = (byte)(i / w);
+            }
             rgba[i * 4 + 3] = 255;
         }
         using var stream = new MemoryStream();
-        PngWriter.Write(stream, rgba, W, H);
+        PngWriter.Write(stream, rgba, w, h);
+        var png = stream.ToArray();
 
-        var decoded = ImageResult.FromMemory(stream.ToArray(), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((W, H), (decoded.Width, decoded.Height));
+        var decoded = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((w, h), (decoded.Width, decoded.Height));
         Assert.Equal(rgba, decoded.Data);
-        Assert.Throws<ArgumentException>(() => PngWriter.Write(new MemoryStream(), rgba, W + 1, H));
+        // zlib itself checks the stream's end and its checksum, which the picture decoder above does not.
+        var idat = png.AsSpan(8 + 25 + 8, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(8 + 25))).ToArray();
+        using var inflated = new MemoryStream();
+        using (var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(idat), System.IO.Compression.CompressionMode.Decompress))
+        {
+            zlib.CopyTo(inflated);
+        }
+        Assert.Equal(h * (1 + w * 3), inflated.Length);
+        Assert.Throws<ArgumentException>(() => PngWriter.Write(new MemoryStream(), rgba, w + 1, h));
     }
 }
