@@ -158,8 +158,6 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         };
         Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
         Started = true;
-        // The sound device opens on a worker while the first frame draws: a short run need not wait for it at the end.
-        prepared.Audio.OpenInBackground();
         StartupTrace.Mark("game joined");
         _clock.Start();
     }
@@ -398,6 +396,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             StartupTrace.Mark("first frame presented");
             FirstFramePresented?.Invoke();
             _prepared?.Textures.Close();
+            _prepared?.Audio.OpenInBackground();
         }
         else if (!FrameLimited)
         {
