@@ -163,18 +163,7 @@ public sealed class WindowTests : IDisposable
             Assert.True(WaitFor(() => Capture(window, resized) is { Width: 900 } p && p.IsBlack(0, 0, 300, 500) && p.HasNoBlack(330, 0, 570, 500),
                 TimeSpan.FromSeconds(10)), "the resized window is not letterboxed");
 
-            try
-            {
-                XDoTool("key", "--window", window, "Escape");
-            }
-            catch (Xunit.Sdk.TrueException) when (process.WaitForExit(2_000))
-            {
-                // The game quit on the key's press, before xdotool sent its release to the window.
-            }
-            finally
-            {
-                ReleaseKey("Escape");
-            }
+            PressKeyThatCloses(window, process, "Escape");
             Assert.True(process.WaitForExit(10_000), "Escape did not quit");
             Assert.Equal(0, process.ExitCode);
         }
@@ -208,18 +197,7 @@ public sealed class WindowTests : IDisposable
                 && p.Count("#FFFFFF", 40) > 200, TimeSpan.FromSeconds(10)), "no error screen");
 
             XDoTool("windowfocus", "--sync", window);
-            try
-            {
-                XDoTool("key", "--window", window, "Escape");
-            }
-            catch (Xunit.Sdk.TrueException) when (process.WaitForExit(2_000))
-            {
-                // Gone on the press, as above.
-            }
-            finally
-            {
-                ReleaseKey("Escape");
-            }
+            PressKeyThatCloses(window, process, "Escape");
             Assert.True(process.WaitForExit(10_000), "Escape did not close the error screen");
             Assert.Equal(1, process.ExitCode);
             Assert.Contains("the game cannot go on: \"Levels Data\" is missing or damaged", await stderr, StringComparison.Ordinal);
@@ -250,18 +228,31 @@ public sealed class WindowTests : IDisposable
 
     private string XDoTool(params string[] args) => XTool("xdotool", args);
 
-    /// <summary>A key pressed into the focused window goes through the server's own keyboard: if its window vanished
-    /// before the release, the key stays held and its repeats reach the next test's window (an Escape that quits it).
+    /// <summary>
+    /// Presses a key that makes the game quit. The game may be gone on the press, before xdotool sends the release to
+    /// its window; a key pressed into the focused window goes through the server's own keyboard, so it is released there
+    /// too, or it stays held and its repeats reach the next test's window (an Escape that quits it).
     /// </summary>
-    private void ReleaseKey(string key)
+    private void PressKeyThatCloses(string window, System.Diagnostics.Process process, string key)
     {
         try
         {
-            XDoTool("keyup", key);
+            XDoTool("key", "--window", window, key);
         }
-        catch (Xunit.Sdk.TrueException)
+        catch (Xunit.Sdk.TrueException) when (process.WaitForExit(2_000))
         {
-            // Nothing held.
+            // Quit on the press.
+        }
+        finally
+        {
+            try
+            {
+                XDoTool("keyup", key);
+            }
+            catch (Xunit.Sdk.TrueException)
+            {
+                // Nothing held.
+            }
         }
     }
 
