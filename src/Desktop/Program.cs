@@ -2,5 +2,10 @@ namespace Tintvale.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Before the window and sound start their threads.
+        MallocArenas.Limit(2);
+        return DesktopApp.Run(args, Console.Out, Console.Error);
+    }
 }

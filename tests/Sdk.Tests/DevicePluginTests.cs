@@ -78,18 +78,11 @@ public sealed class DevicePluginTests : IDisposable
     [InlineData("en-GB", "en_GB")]
     [InlineData("pt-BR", "pt_BR")]
     [InlineData("", "und")]
-    public void The_locale_is_given_in_the_plugin_form(string culture, string expected)
+    public void The_locale_is_given_in_the_plugin_form(string locale, string expected)
     {
-        var saved = CultureInfo.CurrentCulture;
-        try
-        {
-            CultureInfo.CurrentCulture = culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture);
-            Assert.Equal(expected, Create().GetLocale());
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
+        var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions { ApplicationId = "com.tintvale.game", Locale = () => locale }, _log);
+
+        Assert.Equal(expected, plugin.GetLocale());
     }
 
     private DesktopDevicePlugin Create() =>

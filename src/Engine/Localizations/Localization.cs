@@ -24,7 +24,27 @@ public sealed class Localization
 
     public LocalizedString[] Strings { get; set; } = [];
 
-    /// <summary>The culture named by <see cref="LanguageCode"/> for case changes and dates; invariant when unknown.</summary>
+    /// <summary>Upper case in this language: Unicode's mapping, with the dotted and dotless i of Turkish and Azeri. The
+    /// game runs without the system's locale library on Linux, so no culture is asked.</summary>
+    public string ToUpper(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return (DotsTheI ? text.Replace('i', '\u0130').Replace('\u0131', 'I') : text).ToUpperInvariant();
+    }
+
+    /// <summary>Lower case in this language (see <see cref="ToUpper"/>).</summary>
+    public string ToLower(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return (DotsTheI ? text.Replace('I', '\u0131').Replace('\u0130', 'i') : text).ToLowerInvariant();
+    }
+
+    // Turkish and Azeri write i/İ and ı/I as two pairs of letters.
+    private bool DotsTheI =>
+        LanguageCode.Split('-', '_')[0].ToLowerInvariant() is "tr" or "az";
+
+    /// <summary>The culture named by <see cref="LanguageCode"/> for dates; invariant when unknown (always on Linux,
+    /// where the game runs without the system's locale library).</summary>
     public CultureInfo Culture
     {
         get

@@ -91,8 +91,8 @@ public sealed class LocalizedText : Component
         var text = Prefix + input + Postfix;
         return Mode switch
         {
-            TextMode.UpperCase => text.ToUpper(ActiveCulture()),
-            TextMode.LowerCase => text.ToLower(ActiveCulture()),
+            TextMode.UpperCase => ActiveLocalization().ToUpper(text),
+            TextMode.LowerCase => ActiveLocalization().ToLower(text),
             _ => text,
         };
     }
@@ -137,6 +137,6 @@ public sealed class LocalizedText : Component
         }
     }
 
-    private System.Globalization.CultureInfo ActiveCulture() =>
-        (_localizationManager ?? LocalizationSystem.Instance).ActiveLocalization.Culture;
+    private Localization ActiveLocalization() =>
+        (_localizationManager ?? LocalizationSystem.Instance).ActiveLocalization;
 }

@@ -31,7 +31,7 @@ internal sealed partial class GameJsonContext : JsonSerializerContext;
     AllowTrailingCommas = true,
     NumberHandling = JsonNumberHandling.AllowReadingFromString,
     GenerationMode = JsonSourceGenerationMode.Metadata)]
-[JsonSerializable(typeof(DataObject<string>))]
+[JsonSerializable(typeof(DataObject<LevelSource>))]
 [JsonSerializable(typeof(DataObject<int>))]
 [JsonSerializable(typeof(LevelDataEntry))]
 [JsonSerializable(typeof(WaterColorPalette))]

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Tintvale.Platform.Runtime;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.AdMediation;
@@ -394,23 +394,8 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
         }
     }
 
-    private static string CountryOfCurrentCulture()
-    {
-        // The region of the player's locale setting, not a location.
-        try
-        {
-            var culture = CultureInfo.CurrentCulture;
-            if (!culture.IsNeutralCulture && !string.IsNullOrEmpty(culture.Name))
-            {
-                return new RegionInfo(culture.Name).TwoLetterISORegionName;
-            }
-        }
-        catch (ArgumentException)
-        {
-        }
-
-        return "ZZ";
-    }
+    // The region of the player's locale setting, not a location.
+    private static string CountryOfCurrentCulture() => SystemLocale.Region ?? "ZZ";
 
     private void CompleteInitialization()
     {

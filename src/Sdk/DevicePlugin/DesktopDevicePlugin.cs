@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.Runtime;
 using Tintvale.Sdk.Common;
 
 namespace Tintvale.Sdk.DevicePlugin;
@@ -23,6 +24,9 @@ public sealed record DesktopDevicePluginOptions
 
     /// <summary>Where the random installation id is kept; null keeps one for this run only.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>The player's locale as a language tag ("en-GB"); empty when none is set.</summary>
+    public Func<string> Locale { get; init; } = () => SystemLocale.Name;
 }
 
 /// <summary>
@@ -79,7 +83,7 @@ public sealed class DesktopDevicePlugin : IDevicePlugin
     /// <summary>The locale in the plug-in's form, "en_GB"; "und" when none is set.</summary>
     public string GetLocale()
     {
-        var name = CultureInfo.CurrentCulture.Name;
+        var name = _options.Locale();
         return string.IsNullOrEmpty(name) ? "und" : name.Replace('-', '_');
     }
 

@@ -7,6 +7,25 @@ using Tintvale.Platform.UI;
 
 namespace Tintvale.Engine.Tests.Localizations;
 
+public sealed class LetterCaseTests
+{
+    // Lower and upper case of each other in that language; no culture is asked, so it holds without ICU as well.
+    [Theory]
+    [InlineData("tr", "istanbul ılık", "İSTANBUL ILIK")]
+    [InlineData("az", "ilk işıq", "İLK İŞIQ")]
+    [InlineData("en", "idle pour", "IDLE POUR")]
+    [InlineData("de", "größer", "GRÖßER")]
+    [InlineData("ru", "уровень пройден", "УРОВЕНЬ ПРОЙДЕН")]
+    [InlineData("pl", "zażółć gęślą", "ZAŻÓŁĆ GĘŚLĄ")]
+    public void Upper_and_lower_case_follow_the_language(string language, string lower, string upper)
+    {
+        var localization = new Localization { LanguageCode = language };
+
+        Assert.Equal(upper, localization.ToUpper(lower));
+        Assert.Equal(lower, localization.ToLower(upper));
+    }
+}
+
 public sealed class ReadableNumberTests
 {
     public static TheoryData<long, string> Numbers => new()

@@ -8,7 +8,7 @@ using Tintvale.Platform.Serialization;
 namespace Tintvale.Game.Puzzle;
 
 /// <summary>
-/// Levels and per-level rewards from the three packaged tables. Levels are kept as raw JSON and only
+/// Levels and per-level rewards from the three packaged tables. Levels are kept as raw JSON (UTF-8) and only
 /// the requested one is parsed, so start-up does not parse every level. Start-up reads the packaged tables on a worker
 /// (<see cref="PreloadPackagedTables"/>) while the game scene is built; the scene's gateway takes them over.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class GameDataGateway : IGameDataGateway
 
     private readonly IResourceText _resources;
     private readonly Func<int, bool>? _isKnownColor;
-    private readonly List<string> _levelsData = [];
+    private readonly List<LevelSource> _levelsData = [];
     private readonly List<int> _levelsBalanceRewards = [];
     private readonly List<int> _levelsGiftFillPercentRewards = [];
     private Task<GameDataGateway>? _preloaded;
@@ -143,11 +143,11 @@ public sealed class GameDataGateway : IGameDataGateway
     private static string Describe(int position, int index) =>
         position == index ? string.Empty : $"(table position {position}) ";
 
-    private static LevelDataEntry ParseLevel(string json, int index)
+    private static LevelDataEntry ParseLevel(LevelSource source, int index)
     {
         try
         {
-            return Json.Deserialize(json, GameTablesJsonContext.Default.LevelDataEntry);
+            return Json.Deserialize(source.Utf8, GameTablesJsonContext.Default.LevelDataEntry);
         }
         catch (InvalidDataException e)
         {
@@ -165,10 +165,10 @@ public sealed class GameDataGateway : IGameDataGateway
 
         if (_levelsData.Count == 0)
         {
-            var levels = ReadTable(ResourcesPaths.LevelsData, GameTablesJsonContext.Default.DataObjectString);
+            var levels = ReadTable(ResourcesPaths.LevelsData, GameTablesJsonContext.Default.DataObjectLevelSource);
             for (var i = 0; i < levels.Count; i++)
             {
-                if (string.IsNullOrWhiteSpace(levels[i]))
+                if (levels[i] is null || levels[i].IsBlank)
                 {
                     throw new GameDataException(ResourcesPaths.LevelsData, i, "the entry is empty");
                 }
