@@ -84,7 +84,9 @@ publish() {
     -p:ReadyToRunOnBuild=false -p:DebugType=none -p:GenerateDocumentationFile=false)
   if [ "$aot" = 1 ] && [ "$rid" = "$host" ]; then
     kind=aot
-    args+=(-p:PublishAot=true -p:TrimMode=partial -p:TreatWarningsAsErrors=true -p:IlcTreatWarningsAsErrors=true)
+    # Trimmed whole (the game's own code and its libraries too): 8.5 MB instead of 15, and the pages a start touches
+    # with it; nothing is looked up by reflection, and a trim warning fails the publish.
+    args+=(-p:PublishAot=true -p:TrimMode=full -p:TreatWarningsAsErrors=true -p:IlcTreatWarningsAsErrors=true)
   else
     args+=(-p:PublishReadyToRun=true)
   fi

@@ -30,7 +30,7 @@ internal static class Release
         Figures.RunToEnd(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", project]), TimeSpan.FromMinutes(5));
         var aotDir = Path.Combine(repo, "dist", ".bench", "bare-window-aot");
         Figures.RunToEnd(new ProcessStartInfo("dotnet", ["publish", "-c", "Release", "-r", rid, "--self-contained", "-o", aotDir,
-            "--artifacts-path", Path.Combine(repo, "dist", ".bench", "build"), "-p:PublishAot=true", "-p:TrimMode=partial",
+            "--artifacts-path", Path.Combine(repo, "dist", ".bench", "build"), "-p:PublishAot=true", "-p:TrimMode=full",
             "-p:ReadyToRunOnBuild=false", "--nologo", "-v", "q", project]), TimeSpan.FromMinutes(10));
         var bare = Path.Combine(project, "bin", "Release", "net10.0", "bare-window");
         var bareAot = Path.Combine(aotDir, "bare-window");
