@@ -74,6 +74,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = _placement.Height,
             SynchronizeWithVerticalRetrace = !FrameLimited,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Everything is drawn in order with blending: no depth or stencil buffer is needed beside the picture.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
