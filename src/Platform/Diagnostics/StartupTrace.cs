@@ -7,7 +7,7 @@ namespace Tintvale.Platform.Diagnostics;
 /// <summary>
 /// Start-up timing marks for finding where the time to the first frame goes. With <c>TINTVALE_STARTUP_TRACE</c> set,
 /// each <see cref="Mark"/> writes to standard error: milliseconds since the process started, the thread, that thread's
-/// JIT time and compiled methods so far, the garbage collections so far with their total pause, the bytes allocated,
+/// JIT time and compiled methods so far, the garbage collections so far (all / full) with their total pause, the bytes allocated,
 /// and (on Linux) the thread's CPU time and run-queue wait. Off, a mark costs one field read.
 /// </summary>
 public static class StartupTrace
@@ -28,7 +28,8 @@ public static class StartupTrace
         var ms = (DateTime.UtcNow - s_processStart).TotalMilliseconds;
         var jit = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
-        var gcs = GC.CollectionCount(0);
+        // Collections so far of any generation / of generation 2 (a full one).
+        var gcs = $"{GC.CollectionCount(0)}/{GC.CollectionCount(2)}";
         var pause = GC.GetTotalPauseDuration().TotalMilliseconds;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"[startup] {ms,7:0.0} t{Environment.CurrentManagedThreadId,-3} jit {jit,5:0.0} ms/{methods,-5} gc {gcs} ({pause:0.0} ms) alloc {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB{ThreadTimes()} {label}"));
