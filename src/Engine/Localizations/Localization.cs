@@ -41,7 +41,7 @@ public sealed class Localization
 
     // Turkish and Azeri write i/İ and ı/I as two pairs of letters.
     private bool DotsTheI =>
-        LanguageCode.Split('-', '_')[0].ToLowerInvariant() is "tr" or "az";
+        (LanguageCode ?? "").Split('-', '_')[0].ToLowerInvariant() is "tr" or "az";
 
     /// <summary>The culture named by <see cref="LanguageCode"/> for dates; invariant when unknown (always on Linux,
     /// where the game runs without the system's locale library).</summary>
