@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Tintvale.Platform.Runtime;
 
 namespace Tintvale.Engine.Localizations;
 
@@ -107,19 +108,10 @@ public static class SystemLanguages
     public static SystemLanguage Device =>
         OperatingSystem.IsLinux() ? FromEnvironment(Environment.GetEnvironmentVariable) : FromCulture(CultureInfo.CurrentUICulture);
 
-    /// <summary>The language of the first of <c>LC_ALL</c>, <c>LC_MESSAGES</c>, <c>LANG</c> that is set, as POSIX orders them.</summary>
-    public static SystemLanguage FromEnvironment(Func<string, string?> variable)
-    {
-        ArgumentNullException.ThrowIfNull(variable);
-        foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
-        {
-            if (variable(name) is { Length: > 0 } value)
-            {
-                return FromLocaleName(value);
-            }
-        }
-        return SystemLanguage.Unknown;
-    }
+    /// <summary>The language of the first of <c>LC_ALL</c>, <c>LC_MESSAGES</c>, <c>LANG</c> that is set, as POSIX orders them
+    /// (read as <see cref="SystemLocale"/> reads them).</summary>
+    public static SystemLanguage FromEnvironment(Func<string, string?> variable) =>
+        FromLocaleName(SystemLocale.FromEnvironment(variable));
 
     /// <summary>The language of a POSIX locale name or a language tag: "de_DE.UTF-8", "pt_BR", "ru", "fr-CA", "sr@latin".</summary>
     public static SystemLanguage FromLocaleName(string? locale)

@@ -53,7 +53,7 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
         _time = time ?? TimeProvider.System;
         _fill = new AdFillDecider(options.Fill, options.FillSeed ?? Random.Shared.Next());
         _callbacks = new SdkCallbackThread("Ad mediation callbacks", _log);
-        _country = CountryOfCurrentCulture();
+        _country = CountryOfLocale();
     }
 
     private enum InitState
@@ -395,7 +395,7 @@ public sealed class DesktopAdMediation : IAdMediationSdk, IFullScreenAdOwner, ID
     }
 
     // The region of the player's locale setting, not a location.
-    private static string CountryOfCurrentCulture() => SystemLocale.Region ?? "ZZ";
+    private static string CountryOfLocale() => SystemLocale.Region ?? "ZZ";
 
     private void CompleteInitialization()
     {
