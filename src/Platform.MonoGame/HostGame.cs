@@ -174,6 +174,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         _input.PollMouseFallback(Window);
         _frame?.Update();
+        if (_firstPresented)
+        {
+            // From the frame after the first on screen: a run that ends with its first frame never opens the device.
+            _prepared?.Audio.OpenInBackground();
+            _prepared?.Audio.Update();
+        }
         while (_input.TryTakeWindowChange(out var change))
         {
             if (change == WindowChange.Exposed)
@@ -398,7 +404,6 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             StartupTrace.Mark("first frame presented");
             FirstFramePresented?.Invoke();
             _prepared?.Textures.Close();
-            _prepared?.Audio.OpenInBackground();
         }
         else if (!FrameLimited)
         {
@@ -550,6 +555,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             var target = _captureTarget!;
             PngWriter.WriteFile(path, MonoGameRenderer.ReadPixels(target), target.Width, target.Height);
+
             ScreenshotSaved = true;
             PlatformLog.Info($"Screenshot written to {path} ({target.Width} x {target.Height}).");
         }

@@ -7,31 +7,29 @@ namespace Tintvale.Platform.MonoGame;
 
 /// <summary>
 /// Plays WAV sound effects through MonoGame. Without a sound device the game stays silent: the missing device is
-/// logged once as an error and every later call does nothing.
+/// logged once as an error and every later call does nothing. The device opens only once the first frame is on screen;
+/// sounds asked for before it is open start as soon as it is (<see cref="Update"/>).
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>A short sound that could not start within this long after it was asked for is dropped: heard late, it
+    /// would no longer belong to what caused it. Loops (music) always start.</summary>
+    private static readonly TimeSpan s_latestStart = TimeSpan.FromMilliseconds(250);
+
     private readonly object _lock = new();
     private readonly List<Playback> _playing = new();
+    private readonly List<Playback> _pending = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Task<bool>? _deviceReady;
 
-    /// <summary>Starts opening the sound device on a worker thread (once). The host calls it after the window is up:
-    /// a sound device opened while the window is being created delays the window by a second.</summary>
+    /// <summary>Starts opening the sound device on a worker thread (once). The host calls it once the first frame is on
+    /// screen: a sound device opened while the window is being created delays the window (by a second on some
+    /// systems), and a run that ends with its first frame needs no device at all.</summary>
     public void OpenInBackground()
     {
         lock (_lock)
         {
             _deviceReady ??= Task.Run(OpenDevice);
-        }
-    }
-
-    /// <summary>Whether sounds can play; opens the device first if nothing has yet.</summary>
-    public bool IsAvailable
-    {
-        get
-        {
-            OpenInBackground();
-            return _deviceReady!.Wait(TimeSpan.FromSeconds(5)) && _deviceReady.Result;
         }
     }
 
@@ -61,13 +59,55 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         return new PendingSound(data);
     }
 
+    /// <summary>Never waits for the device: before it is open the sound is kept and started by <see cref="Update"/>.</summary>
     public IAudioPlayback Play(AudioClip clip, float volume, bool loop = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!IsAvailable)
+        Task<bool> device;
+        lock (_lock)
         {
-            return Playback.Silent;
+            if (_deviceReady is not { IsCompleted: true } ready || _pending.Count > 0)
+            {
+                var pending = new Playback(clip, Math.Clamp(volume, 0f, 1f), loop, _clock.Elapsed);
+                _pending.Add(pending);
+                return pending;
+            }
+            device = ready;
         }
+        return device.Result ? Start(clip, volume, loop) ?? Playback.Silent : Playback.Silent;
+    }
+
+    /// <summary>Starts the sounds that waited for the device, once it is open (the host calls it every frame, on the
+    /// thread that plays sounds).</summary>
+    public void Update()
+    {
+        Playback[] waiting;
+        lock (_lock)
+        {
+            if (_pending.Count == 0 || _deviceReady is not { IsCompleted: true } device)
+            {
+                return;
+            }
+            waiting = [.. _pending];
+            _pending.Clear();
+            if (!device.Result)
+            {
+                waiting = [];
+            }
+        }
+        var now = _clock.Elapsed;
+        foreach (var pending in waiting)
+        {
+            if (pending.TakeStart(now - s_latestStart) is { } request && Start(request.Clip, request.Volume, request.Loop) is { } started)
+            {
+                pending.Attach(started);
+            }
+        }
+    }
+
+    /// <summary>The sound playing now, or null when it cannot (logged).</summary>
+    private Playback? Start(AudioClip clip, float volume, bool loop)
+    {
         if (clip.BackendHandle is PendingSound pending)
         {
             try
@@ -83,7 +123,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         if (clip.BackendHandle is not SoundEffect effect)
         {
-            return Playback.Silent;
+            return null;
         }
         var instance = effect.CreateInstance();
         instance.Volume = Math.Clamp(volume, 0f, 1f);
@@ -102,6 +142,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         lock (_lock)
         {
+            foreach (var p in _pending)
+            {
+                p.Stop();
+            }
+            _pending.Clear();
             foreach (var p in _playing)
             {
                 p.Stop();
@@ -119,32 +164,119 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private sealed record PendingSound(byte[] Data);
 
+    /// <summary>What a sound asked for before the device was open is to start as.</summary>
+    private sealed record StartRequest(AudioClip Clip, float Volume, bool Loop, TimeSpan AskedAt);
+
     private sealed class Playback : IAudioPlayback
     {
-        public static readonly Playback Silent = new(null);
+        public static readonly Playback Silent = new(instance: null);
         private readonly SoundEffectInstance? _instance;
+
+        // Only for a sound asked for before the device was open: what to start, then the sound started for it.
+        private readonly object? _gate;
+        private StartRequest? _request;
+        private Playback? _started;
+        private bool _stopped;
 
         public Playback(SoundEffectInstance? instance) => _instance = instance;
 
-        public bool IsPlaying => _instance is { IsDisposed: false, State: SoundState.Playing };
+        public Playback(AudioClip clip, float volume, bool loop, TimeSpan askedAt)
+        {
+            _gate = new object();
+            _request = new StartRequest(clip, volume, loop, askedAt);
+        }
+
+        public bool IsPlaying
+        {
+            get
+            {
+                if (_gate is null)
+                {
+                    return _instance is { IsDisposed: false, State: SoundState.Playing };
+                }
+                lock (_gate)
+                {
+                    return _request is not null || _started?.IsPlaying == true;
+                }
+            }
+        }
 
         public float Volume
         {
-            get => _instance is { IsDisposed: false } i ? i.Volume : 0f;
+            get
+            {
+                if (_gate is null)
+                {
+                    return _instance is { IsDisposed: false } i ? i.Volume : 0f;
+                }
+                lock (_gate)
+                {
+                    return _request?.Volume ?? _started?.Volume ?? 0f;
+                }
+            }
             set
             {
-                if (_instance is { IsDisposed: false } i)
+                if (_gate is null)
                 {
-                    i.Volume = Math.Clamp(value, 0f, 1f);
+                    if (_instance is { IsDisposed: false } i)
+                    {
+                        i.Volume = Math.Clamp(value, 0f, 1f);
+                    }
+                    return;
+                }
+                lock (_gate)
+                {
+                    if (_request is not null)
+                    {
+                        _request = _request with { Volume = Math.Clamp(value, 0f, 1f) };
+                    }
+                    else if (_started is not null)
+                    {
+                        _started.Volume = value;
+                    }
                 }
             }
         }
 
         public void Stop()
         {
-            if (_instance is { IsDisposed: false })
+            if (_gate is null)
             {
-                _instance.Stop();
+                if (_instance is { IsDisposed: false })
+                {
+                    _instance.Stop();
+                }
+                return;
+            }
+            lock (_gate)
+            {
+                _stopped = true;
+                _request = null;
+                _started?.Stop();
+            }
+        }
+
+        /// <summary>What to start now, or null: stopped meanwhile, or a short sound asked for before
+        /// <paramref name="startsNoEarlierThan"/>.</summary>
+        public StartRequest? TakeStart(TimeSpan startsNoEarlierThan)
+        {
+            lock (_gate!)
+            {
+                var request = _request;
+                _request = null;
+                return request is null || (!request.Loop && request.AskedAt < startsNoEarlierThan) ? null : request;
+            }
+        }
+
+        public void Attach(Playback started)
+        {
+            lock (_gate!)
+            {
+                _started = started;
+                if (_stopped)
+                {
+                    started.Stop();
+                }
             }
         }
 

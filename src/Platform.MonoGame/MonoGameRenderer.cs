@@ -389,15 +389,12 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     public static byte[] ReadPixels(RenderTarget2D target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var pixels = new XnaColor[target.Width * target.Height];
-        target.GetData(pixels);
-        var rgba = new byte[pixels.Length * 4];
-        for (var i = 0; i < pixels.Length; i++)
+        // The target's bytes are R, G, B, A already: read straight into the result.
+        var rgba = new byte[target.Width * target.Height * 4];
+        target.GetData(rgba);
+        for (var i = 3; i < rgba.Length; i += 4)
         {
-            rgba[i * 4] = pixels[i].R;
-            rgba[i * 4 + 1] = pixels[i].G;
-            rgba[i * 4 + 2] = pixels[i].B;
-            rgba[i * 4 + 3] = 255;
+            rgba[i] = 255;
         }
         return rgba;
     }

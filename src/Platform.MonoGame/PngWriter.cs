@@ -22,71 +22,100 @@ public static class PngWriter
         header[9] = 2; // truecolour RGB
         WriteChunk(output, "IHDR"u8, header);
 
-        var stride = 1 + (width * 3);
-        var raw = new byte[stride * height];
-        for (var y = 0; y < height; y++)
+        var parts = Compress(rgba, width, height, out var adler);
+        // The IDAT chunk is written part by part: the picture is never copied whole again.
+        var length = 2 + parts.Sum(p => (int)p.Length) + 4;
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, length);
+        output.Write(word);
+        var crc = Crc(0xFFFFFFFFu, "IDAT"u8);
+        output.Write("IDAT"u8);
+        ReadOnlySpan<byte> zlibHeader = [0x78, 0x01]; // deflate, 32 KB window, fastest; 0x7801 is a multiple of 31
+        crc = Crc(crc, zlibHeader);
+        output.Write(zlibHeader);
+        foreach (var part in parts)
         {
-            // Filter 0 (none) leads every row; alpha is dropped.
-            var source = rgba.Slice(y * width * 4, width * 4);
-            var row = raw.AsSpan((y * stride) + 1, width * 3);
-            for (var x = 0; x < width; x++)
-            {
-                row[x * 3] = source[x * 4];
-                row[(x * 3) + 1] = source[(x * 4) + 1];
-                row[(x * 3) + 2] = source[(x * 4) + 2];
-            }
+            var bytes = part.GetBuffer().AsSpan(0, (int)part.Length);
+            crc = Crc(crc, bytes);
+            output.Write(bytes);
         }
-        WriteChunk(output, "IDAT"u8, Compress(raw, stride, height));
+        BinaryPrimitives.WriteUInt32BigEndian(word, adler);
+        crc = Crc(crc, word);
+        output.Write(word);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc ^ 0xFFFFFFFFu);
+        output.Write(word);
         WriteChunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
     }
 
     /// <summary>
-    /// One zlib stream of <paramref name="raw"/>, its bands of rows deflated side by side: each band but the last ends
-    /// with a sync flush (on a byte boundary, not final), so the bands join into one valid stream. A screenshot is
-    /// written in a few milliseconds instead of fifteen.
+    /// The deflated rows of the picture (each a filter byte 0, then RGB), in bands deflated side by side: each band but
+    /// the last ends with a sync flush (on a byte boundary, not final), so the bands join into one valid stream; the
+    /// rows are made one at a time, so nothing the size of the picture is allocated. A screenshot is written in a few
+    /// milliseconds instead of fifteen.
     /// </summary>
-    internal static byte[] Compress(byte[] raw, int stride, int rows)
+    private static unsafe MemoryStream[] Compress(ReadOnlySpan<byte> rgba, int width, int rows, out uint adler)
     {
         const int MinRowsPerBand = 64;
         var bands = Math.Clamp(rows / MinRowsPerBand, 1, Math.Min(Environment.ProcessorCount, 8));
-        var parts = new byte[bands][];
-        Parallel.For(0, bands, band =>
+        var parts = new MemoryStream[bands];
+        var sums = new uint[bands];
+        var stride = 1 + (width * 3);
+        fixed (byte* pixels = rgba)
         {
-            var first = rows * band / bands;
-            var last = rows * (band + 1) / bands;
-            using var buffer = new MemoryStream();
-            var deflate = new DeflateStream(buffer, CompressionLevel.Fastest, leaveOpen: true);
-            deflate.Write(raw, first * stride, (last - first) * stride);
-            if (band < bands - 1)
+            var source = (IntPtr)pixels;
+            var sourceLength = rgba.Length;
+            Parallel.For(0, bands, band =>
             {
-                deflate.Flush();
-                parts[band] = buffer.ToArray();
-            }
-            deflate.Dispose();
-            if (band == bands - 1)
-            {
-                parts[band] = buffer.ToArray();
-            }
-        });
-        var total = 2 + parts.Sum(p => p.Length) + 4;
-        var result = new byte[total];
-        result[0] = 0x78; // deflate, 32 KB window
-        result[1] = 0x01; // fastest; 0x7801 is a multiple of 31
-        var at = 2;
-        foreach (var part in parts)
-        {
-            part.CopyTo(result, at);
-            at += part.Length;
+                var all = new ReadOnlySpan<byte>((byte*)source, sourceLength);
+                var first = rows * band / bands;
+                var last = rows * (band + 1) / bands;
+                var row = new byte[stride];
+                // A screen compresses to a few percent; the stream grows if it needs more.
+                var buffer = new MemoryStream(Math.Max(4096, (last - first) * stride / 16));
+                var sum = 1u;
+                using (var deflate = new DeflateStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
+                {
+                    for (var y = first; y < last; y++)
+                    {
+                        var from = all.Slice(y * width * 4, width * 4);
+                        for (var x = 0; x < width; x++)
+                        {
+                            row[1 + (x * 3)] = from[x * 4];
+                            row[2 + (x * 3)] = from[(x * 4) + 1];
+                            row[3 + (x * 3)] = from[(x * 4) + 2];
+                        }
+                        sum = Adler32(sum, row);
+                        deflate.Write(row);
+                    }
+                    if (band < bands - 1)
+                    {
+                        deflate.Flush();
+                        sums[band] = sum;
+                        parts[band] = new MemoryStream(buffer.GetBuffer(), 0, (int)buffer.Length, writable: false, publiclyVisible: true);
+                    }
+                }
+                if (band == bands - 1)
+                {
+                    sums[band] = sum;
+                    parts[band] = buffer;
+                }
+            });
         }
-        BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), Adler32(raw));
-        return result;
+        adler = sums[0];
+        for (var band = 1; band < bands; band++)
+        {
+            var bandRows = (rows * (band + 1) / bands) - (rows * band / bands);
+            adler = CombineAdler32(adler, sums[band], (long)bandRows * stride);
+        }
+        return parts;
     }
 
-    private static uint Adler32(ReadOnlySpan<byte> data)
+    private const uint AdlerMod = 65521;
+
+    private static uint Adler32(uint adler, ReadOnlySpan<byte> data)
     {
         // Sums stay below 2^32 for 5552 bytes between reductions.
-        const uint Mod = 65521;
-        uint a = 1, b = 0;
+        uint a = adler & 0xFFFF, b = adler >> 16;
         while (data.Length > 0)
         {
             var n = Math.Min(data.Length, 5552);
@@ -95,9 +124,36 @@ public static class PngWriter
                 a += v;
                 b += a;
             }
-            a %= Mod;
-            b %= Mod;
+            a %= AdlerMod;
+            b %= AdlerMod;
             data = data[n..];
+        }
+        return (b << 16) | a;
+    }
+
+    /// <summary>The Adler-32 of two runs of bytes one after the other, from the sums of each and the second's length.</summary>
+    private static uint CombineAdler32(uint first, uint second, long secondLength)
+    {
+        var rem = (uint)(secondLength % AdlerMod);
+        var a = first & 0xFFFF;
+        var b = (uint)((ulong)rem * a % AdlerMod);
+        a += (second & 0xFFFF) + AdlerMod - 1;
+        b += (first >> 16) + (second >> 16) + AdlerMod - rem;
+        if (a >= AdlerMod)
+        {
+            a -= AdlerMod;
+        }
+        if (a >= AdlerMod)
+        {
+            a -= AdlerMod;
+        }
+        if (b >= AdlerMod << 1)
+        {
+            b -= AdlerMod << 1;
+        }
+        if (b >= AdlerMod)
+        {
+            b -= AdlerMod;
         }
         return (b << 16) | a;
     }

@@ -111,6 +111,28 @@ public sealed class TextAndPictureTests
             zlib.CopyTo(inflated);
         }
         Assert.Equal(h * (1 + w * 3), inflated.Length);
+        for (var at = 8; at < png.Length;)
+        {
+            // Every chunk's CRC covers its type and data, which the decoders above do not check.
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
+            Assert.Equal(stored, Crc32(png.AsSpan(at + 4, 4 + length)));
+            at += 12 + length;
+        }
         Assert.Throws<ArgumentException>(() => PngWriter.Write(new MemoryStream(), rgba, w + 1, h));
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+        return ~crc;
     }
 }
