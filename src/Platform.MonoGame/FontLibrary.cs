@@ -125,7 +125,9 @@ public sealed class FontLibrary : IDisposable
                 {
                     throw new InvalidDataException($"the file is not a usable font ({problem})");
                 }
-                var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
+                // Glyph atlases of 256 x 256 (a new one when full): a font shows a few sizes of a few dozen glyphs, and a
+                // 512 x 512 atlas a font held 1 MB of mostly empty texture.
+                var system = new FontSystem(new FontSystemSettings { TextureWidth = 256, TextureHeight = 256 });
                 system.AddFont(bytes);
                 // A broken file only shows itself when a glyph is read: read one now, so it fails here, once.
                 system.GetFont(16).MeasureString("A");

@@ -30,6 +30,8 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private readonly GraphicsDevice _device;
     private readonly FontLibrary _fonts;
     private readonly SpriteEffect _effect;
+    // Below the large-object size: uploads leave no garbage for a full collection.
+    private byte[] _uploadBand = new byte[64 * 1024];
     private readonly Texture2D _white;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly List<string> _lines = new();
@@ -437,8 +439,10 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             Texture2D created;
             if (_prefetch?.Take(texture) is { } decoded)
             {
-                created = new Texture2D(_device, texture.Width, texture.Height);
-                created.SetData(decoded);
+                using (decoded)
+                {
+                    created = Upload(decoded);
+                }
             }
             else if (texture.Pixels is { } pixels)
             {
@@ -447,10 +451,10 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
                 created = new Texture2D(_device, texture.Width, texture.Height);
                 created.SetData(premultiplied);
             }
-            else if (texture.FilePath is { } file)
+            else if (texture.FilePath is not null)
             {
-                using var stream = new MemoryStream(texture.ReadFile());
-                created = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+                using var decodedNow = NativePixels.Decode(texture);
+                created = Upload(decodedNow);
             }
             else
             {
@@ -472,6 +476,33 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             PlatformLog.Error($"Texture \"{texture.Path}\" could not be loaded{(texture.FilePath is { } f ? $" from {f}" : "")}: {e.Message}");
             texture.BackendHandle = s_failedTexture;
             return null;
+        }
+    }
+
+    /// <summary>A GPU texture of <paramref name="pixels"/>, sent in bands of rows through one small reused buffer.</summary>
+    private Texture2D Upload(NativePixels pixels)
+    {
+        var rowBytes = pixels.Width * 4;
+        if (_uploadBand.Length < rowBytes)
+        {
+            _uploadBand = new byte[rowBytes];
+        }
+        var rowsPerBand = _uploadBand.Length / rowBytes;
+        var created = new Texture2D(_device, pixels.Width, pixels.Height);
+        try
+        {
+            for (var y = 0; y < pixels.Height; y += rowsPerBand)
+            {
+                var rows = Math.Min(rowsPerBand, pixels.Height - y);
+                pixels.Rows(y, rows).CopyTo(_uploadBand);
+                created.SetData(0, new XnaRectangle(0, y, pixels.Width, rows), _uploadBand, 0, rows * rowBytes);
+            }
+            return created;
+        }
+        catch
+        {
+            created.Dispose();
+            throw;
         }
     }
 

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Xna.Framework.Graphics;
-using StbImageSharp;
 using Texture = Tintvale.Platform.Rendering.Texture;
 
 namespace Tintvale.Platform.MonoGame;
@@ -13,7 +11,7 @@ namespace Tintvale.Platform.MonoGame;
 /// </summary>
 public sealed class TexturePrefetch
 {
-    private readonly ConcurrentDictionary<Texture, Task<byte[]?>> _decoding = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<Texture, Task<NativePixels?>> _decoding = new(ReferenceEqualityComparer.Instance);
     private volatile bool _closed;
 
     public void Start(Texture texture)
@@ -29,11 +27,22 @@ public sealed class TexturePrefetch
     /// <summary>Takes no new textures from now on (textures loaded later decode at their first draw).</summary>
     public void Close() => _closed = true;
 
-    /// <summary>Forgets decoded pixels nothing has drawn.</summary>
-    public void Clear() => _decoding.Clear();
+    /// <summary>Frees decoded pixels nothing has drawn.</summary>
+    public void Clear()
+    {
+        foreach (var texture in _decoding.Keys)
+        {
+            if (_decoding.TryRemove(texture, out var task))
+            {
+                task.ContinueWith(static t => t.Result?.Dispose(), CancellationToken.None,
+                    TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            }
+        }
+    }
 
-    /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it).</summary>
-    public byte[]? Take(Texture texture)
+    /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it);
+    /// the caller frees them.</summary>
+    public NativePixels? Take(Texture texture)
     {
         if (!_decoding.TryRemove(texture, out var task))
         {
@@ -49,14 +58,14 @@ public sealed class TexturePrefetch
         }
     }
 
-    private static byte[]? Decode(Texture texture)
+    private static NativePixels? Decode(Texture texture)
     {
-        var image = ImageResult.FromMemory(texture.ReadFile(), ColorComponents.RedGreenBlueAlpha);
-        if (image.Width != texture.Width || image.Height != texture.Height)
+        var pixels = NativePixels.Decode(texture);
+        if (pixels.Width != texture.Width || pixels.Height != texture.Height)
         {
+            pixels.Dispose();
             return null;
         }
-        DefaultColorProcessors.PremultiplyAlpha(image.Data);
-        return image.Data;
+        return pixels;
     }
 }

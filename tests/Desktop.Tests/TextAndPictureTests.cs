@@ -122,6 +122,127 @@ public sealed class TextAndPictureTests
         Assert.Throws<ArgumentException>(() => PngWriter.Write(new MemoryStream(), rgba, w + 1, h));
     }
 
+    [Fact]
+    public void Every_shipped_picture_decodes_as_the_general_decoder_and_premultiplier_read_it()
+    {
+        var pictures = Directory.GetFiles(ResourceStore.DefaultRoot(), "*.png", SearchOption.AllDirectories);
+        Assert.NotEmpty(pictures);
+        foreach (var file in pictures)
+        {
+            using var stream = File.OpenRead(file);
+            using var decoded = NativePixels.TryDecodePng(stream);
+            Assert.True(decoded is not null, $"{file} is not of the kind the game ships");
+            var expected = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+            Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha(expected.Data);
+            Assert.True(expected.Data.AsSpan().SequenceEqual(decoded.Rows(0, decoded.Height)), file);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(-1)] // each row another filter, the way encoders choose them
+    public void Rows_of_every_filter_type_decode_exactly(int filter)
+    {
+        const int W = 37, H = 23;
+        var rgba = new byte[W * H * 4];
+        new Random(filter + 10).NextBytes(rgba);
+        for (var i = 0; i < W * H; i++)
+        {
+            // Opaque, clear and half-clear pixels, and smooth runs where the predictors matter.
+            rgba[i * 4 + 3] = (i % 7) switch { 0 => 255, 1 => 0, 2 => 128, _ => rgba[i * 4 + 3] };
+            if (i % 3 == 0)
+            {
+                rgba[i * 4] = (byte)(i / W * 9);
+            }
+        }
+        var png = RgbaPng(W, H, rgba, y => filter >= 0 ? filter : y % 5, extraChunks: true);
+
+        using var decoded = NativePixels.TryDecodePng(new MemoryStream(png))!;
+        var expected = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha(expected.Data);
+        Assert.Equal(expected.Data, decoded.Rows(0, H).ToArray());
+    }
+
+    [Fact]
+    public void Other_kinds_go_to_the_general_decoder_and_damage_throws()
+    {
+        var rgb = new MemoryStream();
+        PngWriter.Write(rgb, new byte[4 * 4 * 4], 4, 4);
+        Assert.Null(NativePixels.TryDecodePng(new MemoryStream(rgb.ToArray())));
+
+        var good = RgbaPng(8, 8, new byte[8 * 8 * 4], _ => 0, extraChunks: false);
+        Assert.ThrowsAny<InvalidDataException>(() => NativePixels.TryDecodePng(new MemoryStream("not a picture at all, no"u8.ToArray())));
+        Assert.ThrowsAny<IOException>(() => NativePixels.TryDecodePng(new MemoryStream(good[..(good.Length - 30)])));
+        Assert.ThrowsAny<InvalidDataException>(() => NativePixels.TryDecodePng(new MemoryStream(RgbaPng(8, 8, new byte[8 * 8 * 4], _ => 9, extraChunks: false))));
+    }
+
+    /// <summary>An 8-bit RGBA PNG, row y filtered with <paramref name="filterOf"/>(y), its data split over two IDAT
+    /// chunks (with a text chunk before them when <paramref name="extraChunks"/>).</summary>
+    private static byte[] RgbaPng(int w, int h, byte[] rgba, Func<int, int> filterOf, bool extraChunks)
+    {
+        var stride = w * 4;
+        var raw = new byte[(stride + 1) * h];
+        for (var y = 0; y < h; y++)
+        {
+            var filter = filterOf(y);
+            raw[y * (stride + 1)] = (byte)filter;
+            for (var i = 0; i < stride; i++)
+            {
+                int x = rgba[y * stride + i];
+                int left = i >= 4 ? rgba[y * stride + i - 4] : 0;
+                int up = y > 0 ? rgba[(y - 1) * stride + i] : 0;
+                int upLeft = y > 0 && i >= 4 ? rgba[(y - 1) * stride + i - 4] : 0;
+                int p = left + up - upLeft, pa = Math.Abs(p - left), pb = Math.Abs(p - up), pc = Math.Abs(p - upLeft);
+                var predicted = filter switch
+                {
+                    1 => left,
+                    2 => up,
+                    3 => (left + up) >> 1,
+                    4 => pa <= pb && pa <= pc ? left : pb <= pc ? up : upLeft,
+                    _ => 0,
+                };
+                raw[y * (stride + 1) + 1 + i] = (byte)(x - predicted);
+            }
+        }
+        var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            z.Write(raw);
+        }
+        var data = packed.ToArray();
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        if (extraChunks)
+        {
+            Chunk(png, "tEXt", "Comment\0made for a test"u8.ToArray());
+        }
+        Chunk(png, "IDAT", data[..(data.Length / 2)]);
+        Chunk(png, "IDAT", data[(data.Length / 2)..]);
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+
+        static void Chunk(Stream s, string type, byte[] body)
+        {
+            var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
+            var word = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+            s.Write(word);
+            s.Write(typed);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
+            s.Write(word);
+        }
+    }
+
     private static uint Crc32(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;

@@ -44,6 +44,12 @@ public sealed class Texture
         ? Content.GuardedFile.ReadAllBytes(file, FileRoot ?? System.IO.Path.GetDirectoryName(file)!, Content.GuardedFile.Caps.Picture)
         : throw new IOException($"Texture \"{Path}\" has no file.");
 
+    /// <summary>Opens <see cref="FilePath"/> for reading, the guarded way.</summary>
+    /// <exception cref="IOException">The texture has no file, or the file is missing or not usable.</exception>
+    public FileStream OpenFile() => FilePath is { } file
+        ? Content.GuardedFile.OpenRead(file, FileRoot ?? System.IO.Path.GetDirectoryName(file)!, Content.GuardedFile.Caps.Picture)
+        : throw new IOException($"Texture \"{Path}\" has no file.");
+
     /// <summary>RGBA8 pixels, row-major from the top, for generated textures.</summary>
     public byte[]? Pixels { get; }
 
