@@ -26,6 +26,29 @@ internal static class MallocArenas
         }
     }
 
+    private const int MmapThreshold = -3;
+
+    /// <summary>
+    /// Gives every block of <paramref name="bytes"/> or more (decoded pictures, the GL driver's textures) a mapping of its
+    /// own, returned to the system when freed. glibc would otherwise raise that threshold to the largest block freed, and
+    /// pictures decoded and let go again through hours of play would leave its heap holed and growing. Unless
+    /// <c>MALLOC_MMAP_THRESHOLD_</c> says otherwise; only on Linux, a no-op without glibc.
+    /// </summary>
+    public static void MapLargeBlocks(int bytes)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") is { Length: > 0 })
+        {
+            return;
+        }
+        try
+        {
+            _ = MallOpt(MmapThreshold, bytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     [DllImport("libc.so.6", EntryPoint = "mallopt")]
     private static extern int MallOpt(int parameter, int value);
 }

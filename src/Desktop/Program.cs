@@ -6,6 +6,7 @@ public static class Program
     {
         // Before the window and sound start their threads.
         MallocArenas.Limit(2);
+        MallocArenas.MapLargeBlocks(128 * 1024);
         return DesktopApp.Run(args, Console.Out, Console.Error);
     }
 }
