@@ -30,8 +30,6 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private readonly GraphicsDevice _device;
     private readonly FontLibrary _fonts;
     private readonly SpriteEffect _effect;
-    // Below the large-object size: uploads leave no garbage for a full collection.
-    private byte[] _uploadBand = new byte[64 * 1024];
     private readonly Texture2D _white;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly List<string> _lines = new();
@@ -479,24 +477,16 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         }
     }
 
-    /// <summary>A GPU texture of <paramref name="pixels"/>, sent in bands of rows through one small reused buffer.</summary>
+    /// <summary>A GPU texture of <paramref name="pixels"/>, sent whole: sent in bands of rows (through a small buffer),
+    /// Mesa's software driver kept a few megabytes more with every few minutes of play.</summary>
     private Texture2D Upload(NativePixels pixels)
     {
-        var rowBytes = pixels.Width * 4;
-        if (_uploadBand.Length < rowBytes)
-        {
-            _uploadBand = new byte[rowBytes];
-        }
-        var rowsPerBand = _uploadBand.Length / rowBytes;
+        var bytes = GC.AllocateUninitializedArray<byte>(pixels.Width * pixels.Height * 4);
+        pixels.Rows(0, pixels.Height).CopyTo(bytes);
         var created = new Texture2D(_device, pixels.Width, pixels.Height);
         try
         {
-            for (var y = 0; y < pixels.Height; y += rowsPerBand)
-            {
-                var rows = Math.Min(rowsPerBand, pixels.Height - y);
-                pixels.Rows(y, rows).CopyTo(_uploadBand);
-                created.SetData(0, new XnaRectangle(0, y, pixels.Width, rows), _uploadBand, 0, rows * rowBytes);
-            }
+            created.SetData(bytes);
             return created;
         }
         catch

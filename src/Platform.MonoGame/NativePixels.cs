@@ -7,8 +7,9 @@ using StbImageSharp;
 namespace Tintvale.Platform.MonoGame;
 
 /// <summary>
-/// Premultiplied RGBA pixels outside the managed heap, for their way to the GPU. A decoded picture is a large array the
-/// collector would only reclaim in a rare full collection; these are freed the moment they are uploaded.
+/// Premultiplied RGBA pixels outside the managed heap, for their way to the GPU: decoded straight from the file on a
+/// worker, held until the first frame uploads them, freed the moment they are. The general decoder leaves the file's
+/// bytes and two picture-sized arrays for a rare full collection.
 /// </summary>
 public sealed unsafe class NativePixels : IDisposable
 {
