@@ -555,7 +555,6 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             var target = _captureTarget!;
             PngWriter.WriteFile(path, MonoGameRenderer.ReadPixels(target), target.Width, target.Height);
-
             ScreenshotSaved = true;
             PlatformLog.Info($"Screenshot written to {path} ({target.Width} x {target.Height}).");
         }

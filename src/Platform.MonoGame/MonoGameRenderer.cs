@@ -437,10 +437,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             Texture2D created;
             if (_prefetch?.Take(texture) is { } decoded)
             {
-                using (decoded)
-                {
-                    created = Upload(decoded);
-                }
+                created = Upload(decoded);
             }
             else if (texture.Pixels is { } pixels)
             {
@@ -451,8 +448,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             }
             else if (texture.FilePath is not null)
             {
-                using var decodedNow = NativePixels.Decode(texture);
-                created = Upload(decodedNow);
+                created = Upload(PngDecoder.Decode(texture));
             }
             else
             {
@@ -477,16 +473,12 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         }
     }
 
-    /// <summary>A GPU texture of <paramref name="pixels"/>, sent whole: sent in bands of rows (through a small buffer),
-    /// Mesa's software driver kept a few megabytes more with every few minutes of play.</summary>
-    private Texture2D Upload(NativePixels pixels)
+    private Texture2D Upload(DecodedPicture picture)
     {
-        var bytes = GC.AllocateUninitializedArray<byte>(pixels.Width * pixels.Height * 4);
-        pixels.Rows(0, pixels.Height).CopyTo(bytes);
-        var created = new Texture2D(_device, pixels.Width, pixels.Height);
+        var created = new Texture2D(_device, picture.Width, picture.Height);
         try
         {
-            created.SetData(bytes);
+            created.SetData(picture.Pixels);
             return created;
         }
         catch

@@ -11,7 +11,7 @@ namespace Tintvale.Platform.MonoGame;
 /// </summary>
 public sealed class TexturePrefetch
 {
-    private readonly ConcurrentDictionary<Texture, Task<NativePixels?>> _decoding = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<Texture, Task<DecodedPicture?>> _decoding = new(ReferenceEqualityComparer.Instance);
     private volatile bool _closed;
 
     public void Start(Texture texture)
@@ -27,22 +27,11 @@ public sealed class TexturePrefetch
     /// <summary>Takes no new textures from now on (textures loaded later decode at their first draw).</summary>
     public void Close() => _closed = true;
 
-    /// <summary>Frees decoded pixels nothing has drawn.</summary>
-    public void Clear()
-    {
-        foreach (var texture in _decoding.Keys)
-        {
-            if (_decoding.TryRemove(texture, out var task))
-            {
-                task.ContinueWith(static t => t.Result?.Dispose(), CancellationToken.None,
-                    TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-            }
-        }
-    }
+    /// <summary>Forgets decoded pixels nothing has drawn.</summary>
+    public void Clear() => _decoding.Clear();
 
-    /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it);
-    /// the caller frees them.</summary>
-    public NativePixels? Take(Texture texture)
+    /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it).</summary>
+    public DecodedPicture? Take(Texture texture)
     {
         if (!_decoding.TryRemove(texture, out var task))
         {
@@ -58,14 +47,9 @@ public sealed class TexturePrefetch
         }
     }
 
-    private static NativePixels? Decode(Texture texture)
+    private static DecodedPicture? Decode(Texture texture)
     {
-        var pixels = NativePixels.Decode(texture);
-        if (pixels.Width != texture.Width || pixels.Height != texture.Height)
-        {
-            pixels.Dispose();
-            return null;
-        }
-        return pixels;
+        var picture = PngDecoder.Decode(texture);
+        return picture.Width == texture.Width && picture.Height == texture.Height ? picture : null;
     }
 }

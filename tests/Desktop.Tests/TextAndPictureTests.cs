@@ -130,11 +130,11 @@ public sealed class TextAndPictureTests
         foreach (var file in pictures)
         {
             using var stream = File.OpenRead(file);
-            using var decoded = NativePixels.TryDecodePng(stream);
+            var decoded = PngDecoder.TryDecode(stream);
             Assert.True(decoded is not null, $"{file} is not of the kind the game ships");
             var expected = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
             Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha(expected.Data);
-            Assert.True(expected.Data.AsSpan().SequenceEqual(decoded.Rows(0, decoded.Height)), file);
+            Assert.True(expected.Data.AsSpan().SequenceEqual(decoded.Pixels), file);
         }
     }
 
@@ -161,10 +161,10 @@ public sealed class TextAndPictureTests
         }
         var png = RgbaPng(W, H, rgba, y => filter >= 0 ? filter : y % 5, extraChunks: true);
 
-        using var decoded = NativePixels.TryDecodePng(new MemoryStream(png))!;
+        var decoded = PngDecoder.TryDecode(new MemoryStream(png))!;
         var expected = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
         Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha(expected.Data);
-        Assert.Equal(expected.Data, decoded.Rows(0, H).ToArray());
+        Assert.Equal(expected.Data, decoded.Pixels);
     }
 
     [Fact]
@@ -172,12 +172,12 @@ public sealed class TextAndPictureTests
     {
         var rgb = new MemoryStream();
         PngWriter.Write(rgb, new byte[4 * 4 * 4], 4, 4);
-        Assert.Null(NativePixels.TryDecodePng(new MemoryStream(rgb.ToArray())));
+        Assert.Null(PngDecoder.TryDecode(new MemoryStream(rgb.ToArray())));
 
         var good = RgbaPng(8, 8, new byte[8 * 8 * 4], _ => 0, extraChunks: false);
-        Assert.ThrowsAny<InvalidDataException>(() => NativePixels.TryDecodePng(new MemoryStream("not a picture at all, no"u8.ToArray())));
-        Assert.ThrowsAny<IOException>(() => NativePixels.TryDecodePng(new MemoryStream(good[..(good.Length - 30)])));
-        Assert.ThrowsAny<InvalidDataException>(() => NativePixels.TryDecodePng(new MemoryStream(RgbaPng(8, 8, new byte[8 * 8 * 4], _ => 9, extraChunks: false))));
+        Assert.ThrowsAny<InvalidDataException>(() => PngDecoder.TryDecode(new MemoryStream("not a picture at all, no"u8.ToArray())));
+        Assert.ThrowsAny<IOException>(() => PngDecoder.TryDecode(new MemoryStream(good[..(good.Length - 30)])));
+        Assert.ThrowsAny<InvalidDataException>(() => PngDecoder.TryDecode(new MemoryStream(RgbaPng(8, 8, new byte[8 * 8 * 4], _ => 9, extraChunks: false))));
     }
 
     /// <summary>An 8-bit RGBA PNG, row y filtered with <paramref name="filterOf"/>(y), its data split over two IDAT

@@ -1,86 +1,41 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 
 namespace Tintvale.Platform.MonoGame;
 
+/// <summary>Premultiplied RGBA pixels of a picture, top row first, ready to upload.</summary>
+public sealed record DecodedPicture(int Width, int Height, byte[] Pixels);
+
 /// <summary>
-/// Premultiplied RGBA pixels outside the managed heap, for their way to the GPU: decoded straight from the file on a
-/// worker, held until the first frame uploads them, freed the moment they are. The general decoder leaves the file's
-/// bytes and two picture-sized arrays for a rare full collection.
+/// Decodes the kind of PNG the game ships (8-bit RGBA, not interlaced) straight from the file into its premultiplied
+/// pixels: one picture-sized array, where the general decoder also makes a copy of the file's bytes and one of the
+/// picture. Any other kind goes to the general decoder.
 /// </summary>
-public sealed unsafe class NativePixels : IDisposable
+public static class PngDecoder
 {
-    private byte* _data;
-
-    private NativePixels(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        _data = (byte*)NativeMemory.Alloc((nuint)width * (nuint)height * 4);
-    }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    /// <summary>The pixels of row <paramref name="y"/> and the <paramref name="rows"/> - 1 after it.</summary>
-    public ReadOnlySpan<byte> Rows(int y, int rows)
-    {
-        ObjectDisposedException.ThrowIf(_data is null, this);
-        ArgumentOutOfRangeException.ThrowIfNegative(y);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(y + rows, Height);
-        return new ReadOnlySpan<byte>(_data + ((long)y * Width * 4), checked(rows * Width * 4));
-    }
-
-    private Span<byte> Row(int y) => new(_data + ((long)y * Width * 4), Width * 4);
-
-    public void Dispose()
-    {
-        if (_data is not null)
-        {
-            NativeMemory.Free(_data);
-            _data = null;
-        }
-    }
-
-    /// <summary>Copies managed RGBA pixels, premultiplied already.</summary>
-    public static NativePixels FromPremultiplied(ReadOnlySpan<byte> rgba, int width, int height)
-    {
-        if (rgba.Length != width * height * 4)
-        {
-            throw new ArgumentException($"{rgba.Length} bytes do not hold {width} x {height} RGBA pixels.", nameof(rgba));
-        }
-        var pixels = new NativePixels(width, height);
-        rgba.CopyTo(new Span<byte>(pixels._data, rgba.Length));
-        return pixels;
-    }
-
-    /// <summary>The pixels of <paramref name="texture"/>'s file: the game's own kind of PNG decoded outside the managed
-    /// heap, any other kind by the general decoder.</summary>
-    public static NativePixels Decode(Rendering.Texture texture)
+    /// <summary>The pixels of <paramref name="texture"/>'s file, by this decoder or, for another kind of PNG, the general one.</summary>
+    public static DecodedPicture Decode(Rendering.Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
         using (var file = texture.OpenFile())
         {
-            if (TryDecodePng(file) is { } pixels)
+            if (TryDecode(file) is { } pixels)
             {
                 return pixels;
             }
         }
         var image = ImageResult.FromMemory(texture.ReadFile(), ColorComponents.RedGreenBlueAlpha);
         DefaultColorProcessors.PremultiplyAlpha(image.Data);
-        return FromPremultiplied(image.Data, image.Width, image.Height);
+        return new DecodedPicture(image.Width, image.Height, image.Data);
     }
 
     /// <summary>
-    /// Decodes a PNG of the kind the game ships (8-bit RGBA, not interlaced) row by row, straight from the file: nothing
-    /// the size of the picture is allocated on the managed heap. Null for any other kind of PNG (the general decoder
-    /// reads those). Damaged data throws <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/>.
+    /// Decodes a PNG of the kind the game ships (8-bit RGBA, not interlaced) row by row, straight from the file. Null for
+    /// any other kind of PNG (the general decoder reads those). Damaged data throws <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/>.
     /// </summary>
-    public static NativePixels? TryDecodePng(Stream file)
+    public static DecodedPicture? TryDecode(Stream file)
     {
         ArgumentNullException.ThrowIfNull(file);
         Span<byte> head = stackalloc byte[8 + 8 + 13 + 4];
@@ -101,29 +56,21 @@ public sealed unsafe class NativePixels : IDisposable
         {
             return null;
         }
-        var pixels = new NativePixels(width, height);
-        try
+        var pixels = GC.AllocateUninitializedArray<byte>(checked(width * height * 4));
+        using var data = new ZLibStream(new ImageDataStream(file), CompressionMode.Decompress);
+        var stride = width * 4;
+        var previous = new byte[stride];
+        var current = new byte[stride];
+        Span<byte> filter = stackalloc byte[1];
+        for (var y = 0; y < height; y++)
         {
-            using var data = new ZLibStream(new ImageDataStream(file), CompressionMode.Decompress);
-            var stride = width * 4;
-            var previous = new byte[stride];
-            var current = new byte[stride];
-            Span<byte> filter = stackalloc byte[1];
-            for (var y = 0; y < height; y++)
-            {
-                data.ReadExactly(filter);
-                data.ReadExactly(current);
-                Unfilter(filter[0], current, previous);
-                Premultiply(current, pixels.Row(y));
-                (previous, current) = (current, previous);
-            }
-            return pixels;
+            data.ReadExactly(filter);
+            data.ReadExactly(current);
+            Unfilter(filter[0], current, previous);
+            Premultiply(current, pixels.AsSpan(y * stride, stride));
+            (previous, current) = (current, previous);
         }
-        catch
-        {
-            pixels.Dispose();
-            throw;
-        }
+        return new DecodedPicture(width, height, pixels);
     }
 
     private static void Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above)
