@@ -6,23 +6,29 @@ namespace Tintvale.Platform.MonoGame;
 
 /// <summary>One draw call of a frame: triangles sharing a texture and a scissor rectangle. Indices are relative to
 /// <see cref="VertexStart"/>.</summary>
-internal readonly record struct DrawBatch(object Texture, XnaRectangle Scissor, int VertexStart, int VertexCount, int IndexStart, int IndexCount);
+public readonly record struct DrawBatch(object Texture, XnaRectangle Scissor, int VertexStart, int VertexCount, int IndexStart, int IndexCount);
 
 /// <summary>
 /// The whole frame as vertices, indices and batches, gathered before anything reaches the device, and the frame shown
 /// before it: a frame that is the same as the one on screen, vertex for vertex, need not be drawn or presented again.
+/// A draw that covers none of the pixels of the batches after an earlier one of its texture and scissor joins that
+/// batch: text and icons interleaved in a list become a few draw calls instead of one for each change of texture, and
+/// every draw call costs the driver a copy of its state (the software renderer keeps one per call until the frame is
+/// rasterised). The picture is the same: only draws that touch no common pixel change order.
 /// </summary>
-internal sealed class FrameBatches
+public sealed class FrameBatches
 {
+    /// <summary>How many batches back a draw may move; beyond that the search costs more than a draw call saves.</summary>
+    private const int Lookback = 64;
+
+    private readonly Recording _recorded = new();
     private Buffers _current = new();
     private Buffers _shown = new();
     private bool _hasShown;
-    private object? _batchTexture;
-    private XnaRectangle _batchScissor;
-    private int _batchVertexStart;
-    private int _batchIndexStart;
+    private Group[] _groups = new Group[64];
+    private int[] _next = new int[64];
 
-    public int VertexCount => _current.VertexCount;
+    public int VertexCount => _recorded.VertexCount;
 
     public ReadOnlySpan<DrawBatch> Batches => _current.Batches.AsSpan(0, _current.BatchCount);
 
@@ -43,44 +49,24 @@ internal sealed class FrameBatches
     {
         _current.Width = width;
         _current.Height = height;
-        _current.VertexCount = 0;
-        _current.IndexCount = 0;
-        _current.BatchCount = 0;
-        _batchTexture = null;
+        _recorded.Clear();
     }
 
-    /// <summary>Makes room for a draw and starts a new batch when its texture or scissor differ; returns the index its
-    /// first vertex will have within the batch.</summary>
-    public int Reserve(object texture, XnaRectangle scissor, int vertexCount, int indexCount)
-    {
-        var b = _current;
-        if (!ReferenceEquals(texture, _batchTexture) || scissor != _batchScissor)
-        {
-            Close();
-            _batchTexture = texture;
-            _batchScissor = scissor;
-            _batchVertexStart = b.VertexCount;
-            _batchIndexStart = b.IndexCount;
-        }
-        if (b.VertexCount + vertexCount > b.Vertices.Length)
-        {
-            Array.Resize(ref b.Vertices, Math.Max(b.Vertices.Length * 2, b.VertexCount + vertexCount));
-        }
-        if (b.IndexCount + indexCount > b.Indices.Length)
-        {
-            Array.Resize(ref b.Indices, Math.Max(b.Indices.Length * 2, b.IndexCount + indexCount));
-        }
-        return b.VertexCount - _batchVertexStart;
-    }
+    /// <summary>Makes room for a draw and starts a new run when its texture or scissor differ; returns the index its
+    /// first vertex will have within the run.</summary>
+    public int Reserve(object texture, XnaRectangle scissor, int vertexCount, int indexCount) =>
+        _recorded.Reserve(texture, scissor, vertexCount, indexCount);
 
-    public void AddVertex(in VertexPositionColorTexture vertex) => _current.Vertices[_current.VertexCount++] = vertex;
+    public void AddVertex(in VertexPositionColorTexture vertex) => _recorded.AddVertex(vertex);
 
-    public void AddIndex(int index) => _current.Indices[_current.IndexCount++] = index;
+    public void AddIndex(int index) => _recorded.AddIndex(index);
 
-    /// <summary>Ends the frame's last batch; true when the frame differs from the one shown (or none was shown).</summary>
+    /// <summary>Ends the frame and joins its runs into batches; true when the frame differs from the one shown (or none
+    /// was shown).</summary>
     public bool End()
     {
-        Close();
+        _recorded.Close();
+        Join();
         return !_hasShown || !_current.SameAs(_shown);
     }
 
@@ -94,20 +80,183 @@ internal sealed class FrameBatches
     /// <summary>What is on screen is no longer known (exposed, resized, another target): the next frame is drawn.</summary>
     public void Forget() => _hasShown = false;
 
-    private void Close()
+    /// <summary>Groups the recorded runs into batches and lays the batches' vertices and indices out one after another.</summary>
+    private void Join()
     {
+        var runs = _recorded.Runs.AsSpan(0, _recorded.RunCount);
+        if (_groups.Length < runs.Length)
+        {
+            _groups = new Group[Math.Max(runs.Length, _groups.Length * 2)];
+            _next = new int[_groups.Length];
+        }
+        var groupCount = 0;
+        for (var r = 0; r < runs.Length; r++)
+        {
+            ref readonly var run = ref runs[r];
+            _next[r] = -1;
+            var target = -1;
+            for (var g = groupCount - 1; g >= 0 && g >= groupCount - Lookback; g--)
+            {
+                ref readonly var group = ref _groups[g];
+                if (ReferenceEquals(group.Texture, run.Texture) && group.Scissor == run.Scissor)
+                {
+                    target = g;
+                    break;
+                }
+                if (group.Bounds.Intersects(run.Bounds))
+                {
+                    // It would be drawn under this batch instead of over it.
+                    break;
+                }
+            }
+            if (target < 0)
+            {
+                _groups[groupCount++] = new Group(run.Texture, run.Scissor, run.Bounds, r, r, run.VertexCount, run.IndexCount);
+                continue;
+            }
+            ref var joined = ref _groups[target];
+            _next[joined.Last] = r;
+            joined.Last = r;
+            joined.Bounds = Union(joined.Bounds, run.Bounds);
+            joined.VertexCount += run.VertexCount;
+            joined.IndexCount += run.IndexCount;
+        }
+
         var b = _current;
-        if (_batchTexture is null || b.IndexCount == _batchIndexStart)
+        b.Reset(_recorded.VertexCount, _recorded.IndexCount, groupCount);
+        var vertexAt = 0;
+        var indexAt = 0;
+        for (var g = 0; g < groupCount; g++)
         {
-            return;
+            ref readonly var group = ref _groups[g];
+            var vertexStart = vertexAt;
+            var indexStart = indexAt;
+            for (var r = group.First; r >= 0; r = _next[r])
+            {
+                ref readonly var run = ref runs[r];
+                _recorded.Vertices.AsSpan(run.VertexStart, run.VertexCount).CopyTo(b.Vertices.AsSpan(vertexAt));
+                var rebase = vertexAt - vertexStart;
+                var from = _recorded.Indices.AsSpan(run.IndexStart, run.IndexCount);
+                var to = b.Indices.AsSpan(indexAt, run.IndexCount);
+                for (var i = 0; i < from.Length; i++)
+                {
+                    to[i] = from[i] + rebase;
+                }
+                vertexAt += run.VertexCount;
+                indexAt += run.IndexCount;
+            }
+            b.Batches[g] = new DrawBatch(group.Texture, group.Scissor, vertexStart, vertexAt - vertexStart, indexStart, indexAt - indexStart);
         }
-        if (b.BatchCount == b.Batches.Length)
+    }
+
+    private static XnaRectangle Union(XnaRectangle a, XnaRectangle b) =>
+        a.IsEmpty ? b : b.IsEmpty ? a : XnaRectangle.Union(a, b);
+
+    /// <summary>Runs with one texture and scissor, drawn together; <see cref="First"/> to <see cref="Last"/> through
+    /// the runs' next links.</summary>
+    private struct Group(object texture, XnaRectangle scissor, XnaRectangle bounds, int first, int last, int vertexCount, int indexCount)
+    {
+        public readonly object Texture = texture;
+        public readonly XnaRectangle Scissor = scissor;
+        public XnaRectangle Bounds = bounds;
+        public readonly int First = first;
+        public int Last = last;
+        public int VertexCount = vertexCount;
+        public int IndexCount = indexCount;
+    }
+
+    /// <summary>Draws one after another with a texture and scissor, and the pixels they may touch.</summary>
+    private readonly record struct Run(object Texture, XnaRectangle Scissor, XnaRectangle Bounds, int VertexStart, int VertexCount, int IndexStart, int IndexCount);
+
+    /// <summary>The frame as drawn, in runs.</summary>
+    private sealed class Recording
+    {
+        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4096];
+        public int[] Indices = new int[6144];
+        public Run[] Runs = new Run[64];
+        public int VertexCount;
+        public int IndexCount;
+        public int RunCount;
+        private object? _texture;
+        private XnaRectangle _scissor;
+        private int _vertexStart;
+        private int _indexStart;
+        private float _minX, _minY, _maxX, _maxY;
+
+        public void Clear()
         {
-            Array.Resize(ref b.Batches, b.Batches.Length * 2);
+            VertexCount = 0;
+            IndexCount = 0;
+            RunCount = 0;
+            _texture = null;
         }
-        b.Batches[b.BatchCount++] = new DrawBatch(_batchTexture, _batchScissor, _batchVertexStart, b.VertexCount - _batchVertexStart,
-            _batchIndexStart, b.IndexCount - _batchIndexStart);
-        _batchTexture = null;
+
+        public int Reserve(object texture, XnaRectangle scissor, int vertexCount, int indexCount)
+        {
+            if (!ReferenceEquals(texture, _texture) || scissor != _scissor)
+            {
+                Close();
+                _texture = texture;
+                _scissor = scissor;
+                _vertexStart = VertexCount;
+                _indexStart = IndexCount;
+                _minX = _minY = float.PositiveInfinity;
+                _maxX = _maxY = float.NegativeInfinity;
+            }
+            if (VertexCount + vertexCount > Vertices.Length)
+            {
+                Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + vertexCount));
+            }
+            if (IndexCount + indexCount > Indices.Length)
+            {
+                Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + indexCount));
+            }
+            return VertexCount - _vertexStart;
+        }
+
+        public void AddVertex(in VertexPositionColorTexture vertex)
+        {
+            Vertices[VertexCount++] = vertex;
+            var p = vertex.Position;
+            _minX = MathF.Min(_minX, p.X);
+            _minY = MathF.Min(_minY, p.Y);
+            _maxX = MathF.Max(_maxX, p.X);
+            _maxY = MathF.Max(_maxY, p.Y);
+        }
+
+        public void AddIndex(int index) => Indices[IndexCount++] = index;
+
+        public void Close()
+        {
+            if (_texture is null || IndexCount == _indexStart)
+            {
+                return;
+            }
+            if (RunCount == Runs.Length)
+            {
+                Array.Resize(ref Runs, Runs.Length * 2);
+            }
+            Runs[RunCount++] = new Run(_texture, _scissor, PixelBounds(), _vertexStart, VertexCount - _vertexStart, _indexStart,
+                IndexCount - _indexStart);
+            _texture = null;
+        }
+
+        /// <summary>Every pixel the run's triangles can touch, a pixel to spare on each side, within its scissor.</summary>
+        private XnaRectangle PixelBounds()
+        {
+            if (!(_minX <= _maxX && _minY <= _maxY))
+            {
+                // No finite vertex: nothing can be said about where it draws, so it may not move past anything.
+                return _scissor;
+            }
+            var left = Clamp(MathF.Floor(_minX) - 1f);
+            var top = Clamp(MathF.Floor(_minY) - 1f);
+            var right = Clamp(MathF.Ceiling(_maxX) + 1f);
+            var bottom = Clamp(MathF.Ceiling(_maxY) + 1f);
+            return XnaRectangle.Intersect(new XnaRectangle(left, top, right - left, bottom - top), _scissor);
+        }
+
+        private static int Clamp(float v) => (int)Math.Clamp(v, -1_000_000f, 1_000_000f);
     }
 
     private sealed class Buffers
@@ -120,6 +269,25 @@ internal sealed class FrameBatches
         public int BatchCount;
         public int Width;
         public int Height;
+
+        public void Reset(int vertexCount, int indexCount, int batchCount)
+        {
+            if (Vertices.Length < vertexCount)
+            {
+                Vertices = new VertexPositionColorTexture[Math.Max(vertexCount, Vertices.Length * 2)];
+            }
+            if (Indices.Length < indexCount)
+            {
+                Indices = new int[Math.Max(indexCount, Indices.Length * 2)];
+            }
+            if (Batches.Length < batchCount)
+            {
+                Batches = new DrawBatch[Math.Max(batchCount, Batches.Length * 2)];
+            }
+            VertexCount = vertexCount;
+            IndexCount = indexCount;
+            BatchCount = batchCount;
+        }
 
         public bool SameAs(Buffers other)
         {

@@ -53,6 +53,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private long _collectedDecodes;
     private long _collectedAllocations;
     private bool _collectedAtStart;
+    private double _trimmedAt;
+
+    /// <summary>Seconds of drawing between two trims of the native heap.</summary>
+    private const double TrimSeconds = 5.0;
 
     /// <param name="input">The runtime's input from the start (its first frame runs while the window opens).</param>
     /// <param name="icon">The window's icon, being decoded on a worker (<see cref="WindowIcon.Load"/>).</param>
@@ -433,6 +437,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             _collectedAllocations = allocated;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            TrimNativeHeap();
         }
         else if (allocated - _collectedAllocations >= Threshold)
         {
@@ -441,6 +446,18 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             _collectedAllocations = allocated;
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
+        if (_lastPresentedAt - _trimmedAt >= TrimSeconds)
+        {
+            TrimNativeHeap();
+        }
+    }
+
+    /// <summary>The GL driver's memory for a frame grows with what it shows and is freed once shown, but glibc keeps the
+    /// pages: every few seconds of frames they go back, so a burst of busy frames does not stay resident.</summary>
+    private void TrimNativeHeap()
+    {
+        _trimmedAt = _lastPresentedAt;
+        NativeHeap.Trim();
     }
 
     protected override void OnActivated(object sender, EventArgs args)
