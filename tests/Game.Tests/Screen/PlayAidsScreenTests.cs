@@ -47,6 +47,8 @@ public sealed class PlayAidsScreenTests
         game.Host.StepFrame();
         Assert.StartsWith("Daily · ", game.LevelText);
         Assert.Equal(model.ActiveDaily!.Bottles.Count, game.Board.BottlesViews.Count);
+        // Today by the run's own clock: a simulated run plays the same puzzle whatever the machine's date.
+        Assert.Equal(DateOnly.FromDateTime(game.Host.Clock.GetLocalNow().DateTime), model.ActiveDaily.Date);
 
         game.Host.PressKey(Key.D);
         game.Host.StepFrame();

@@ -8,6 +8,14 @@ public sealed record DailyPuzzle(DateOnly Date, IReadOnlyList<Bottle> Bottles, i
 
     private const int Candidates = 4;
 
+    /// <summary>The local calendar date by <paramref name="clock"/>, the run's wall clock: a run with simulated time (the
+    /// headless host's) has a date of its own rather than the machine's.</summary>
+    public static Func<DateOnly> Today(TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        return () => DateOnly.FromDateTime(clock.GetLocalNow().DateTime);
+    }
+
     /// <summary>
     /// Makes the board of <paramref name="date"/>: the level generator, seeded by the date alone, so every machine
     /// gets the same board. Monday is the gentlest, Sunday the hardest (more colours, more hidden and single layers,

@@ -175,11 +175,13 @@ public sealed class GameScene : SceneController, IGameView
         var app = App ?? throw new InvalidOperationException($"{nameof(GameScene)} needs the game application: load it through the launcher.");
         var gameDataGateway = new GameDataGateway();
         var userDataGateway = new UserDataGateway();
-        var gameModel = new GameModel(gameDataGateway, userDataGateway, new DailyProgress(), boardSaves: new BoardSaveStore());
+        var today = DailyPuzzle.Today(Tintvale.Platform.Runtime.GameRuntime.Current?.RealTime ?? TimeProvider.System);
+        var gameModel = new GameModel(gameDataGateway, userDataGateway, new DailyProgress(), today, new BoardSaveStore());
         _gameModel = gameModel;
         var initialization = new AppInitializationModel(app.GetAdsGateway(), app.GetInsightsService(),
             [app.GetAttributionService(), app.GetSocialService()]);
-        _gamePresenter = new GamePresenter(app.GetAdsGateway(), userDataGateway, app.GetGameAnalyticsService(), initialization, gameModel);
+        _gamePresenter = new GamePresenter(app.GetAdsGateway(), userDataGateway, app.GetGameAnalyticsService(), initialization, gameModel,
+            today: today);
         _gamePresenter.AttachView(this);
 
         _dialogs = InGameDialogs.Gather(SceneObject);

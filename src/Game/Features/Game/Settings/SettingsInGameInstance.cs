@@ -77,7 +77,7 @@ public sealed class SettingsInGameInstance : TintvaleInGameController, ISettings
         {
             var app = App ?? throw new InvalidOperationException($"{nameof(SettingsInGameInstance)} needs the game application.");
             Presenter = new SettingsPresenter(app.GetAudioService(), app.GetVibrationService(), new UserDataGateway(), app.GetAdsGateway(),
-                window: GameRuntime.Current?.Window);
+                today: Tintvale.Game.Puzzle.DailyPuzzle.Today(GameRuntime.Current?.RealTime ?? TimeProvider.System), window: GameRuntime.Current?.Window);
         }
         Presenter.AttachView(this);
         var presenter = Presenter;
