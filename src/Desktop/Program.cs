@@ -1,3 +1,5 @@
+using Tintvale.Platform.MonoGame;
+
 namespace Tintvale.Desktop;
 
 public static class Program
@@ -5,8 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // Before the window and sound start their threads.
-        MallocArenas.Limit(2);
-        MallocArenas.MapLargeBlocks(128 * 1024);
+        NativeHeap.LimitArenas(2);
+        NativeHeap.MapLargeBlocks(128 * 1024);
         return DesktopApp.Run(args, Console.Out, Console.Error);
     }
 }

@@ -111,15 +111,13 @@ public sealed class FrameBatches
             }
             if (target < 0)
             {
-                _groups[groupCount++] = new Group(run.Texture, run.Scissor, run.Bounds, r, r, run.VertexCount, run.IndexCount);
+                _groups[groupCount++] = new Group(run.Texture, run.Scissor, run.Bounds, r);
                 continue;
             }
             ref var joined = ref _groups[target];
             _next[joined.Last] = r;
             joined.Last = r;
             joined.Bounds = Union(joined.Bounds, run.Bounds);
-            joined.VertexCount += run.VertexCount;
-            joined.IndexCount += run.IndexCount;
         }
 
         var b = _current;
@@ -154,15 +152,13 @@ public sealed class FrameBatches
 
     /// <summary>Runs with one texture and scissor, drawn together; <see cref="First"/> to <see cref="Last"/> through
     /// the runs' next links.</summary>
-    private struct Group(object texture, XnaRectangle scissor, XnaRectangle bounds, int first, int last, int vertexCount, int indexCount)
+    private struct Group(object texture, XnaRectangle scissor, XnaRectangle bounds, int first)
     {
         public readonly object Texture = texture;
         public readonly XnaRectangle Scissor = scissor;
         public XnaRectangle Bounds = bounds;
         public readonly int First = first;
-        public int Last = last;
-        public int VertexCount = vertexCount;
-        public int IndexCount = indexCount;
+        public int Last = first;
     }
 
     /// <summary>Draws one after another with a texture and scissor, and the pixels they may touch.</summary>
