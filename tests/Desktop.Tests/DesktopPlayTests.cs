@@ -149,6 +149,7 @@ public sealed class DesktopPlayTests : IDisposable
         // the corner first, so the whole window is on the screen for its pictures.)
         game.Move(0, 0);
         game.Resize(1280, 720);
+        WaitFor(() => game.Geometry() is { Width: 1280, Height: 720 });
         Thread.Sleep(1500);
         var wide = game.Screenshot(Path.Combine(_dir, "keys-wide.png"));
         Assert.Equal((1280, 720), (wide.Width, wide.Height));

@@ -132,7 +132,9 @@ public sealed class WindowDriver : IDisposable
 
     public void Move(int x, int y) => Run(_display, "windowmove", "--sync", _window, Px(x), Px(y));
 
-    public void Resize(int width, int height) => Run(_display, "windowsize", "--sync", _window, Px(width), Px(height));
+    /// <summary>Asks for a size without waiting for it: xdotool's wait never ends when the window manager keeps the
+    /// window at a size it already had (below its minimum, say). Callers wait for the geometry they expect.</summary>
+    public void Resize(int width, int height) => Run(_display, "windowsize", _window, Px(width), Px(height));
 
     /// <summary>The window's position and size on the screen, as the X server has them.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
