@@ -36,6 +36,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     private readonly Dictionary<(string Text, FontSystem Font, int Size, int Wrap), (string Line, float Width)[]> _layoutCache = new();
     private readonly FrameBatches _frame = new();
     private readonly List<GpuTexture> _fromFiles = new();
+    private readonly List<Texture2D> _retired = new();
     private long _frameNumber;
 
     private int _width;
@@ -97,6 +98,11 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
 
     public void BeginFrame(in FrameInfo frame)
     {
+        foreach (var old in _retired)
+        {
+            old.Dispose();
+        }
+        _retired.Clear();
         _frameNumber++;
         if (_frameNumber % EvictionCheckFrames == 0)
         {
@@ -141,7 +147,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
 
     public void DrawSprite(in SpriteDraw draw)
     {
-        var texture = Resolve(draw.Texture);
+        var texture = Resolve(draw.Texture, Density(draw, _scale, withScale: true), Density(draw, _scale, withScale: false));
         if (texture is null || draw.Tint.A <= 0f)
         {
             return;
@@ -172,7 +178,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
 
     public void DrawMesh(in MeshDraw draw)
     {
-        var texture = draw.Texture is null ? _white : Resolve(draw.Texture);
+        var texture = draw.Texture is null ? _white : Resolve(draw.Texture, 1f, 1f);
         var vertices = draw.Vertices.AsSpan();
         var indices = draw.Indices.AsSpan();
         if (texture is null || vertices.Length == 0 || indices.Length < 3)
@@ -415,14 +421,63 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         _frame.AddIndex(b + 2);
     }
 
-    /// <summary>The GPU texture of <paramref name="texture"/>, created on first use; null (logged once) when it cannot be.</summary>
-    private Texture2D? Resolve(Texture texture)
+    /// <summary>Pictures of this many bytes or more are decoded no larger than they are drawn: a 720 x 1280 background
+    /// shown 540 x 960 holds 2 MB instead of 3.6. Smaller ones are decoded whole.</summary>
+    public const long ReducedFromBytes = 96 * 1024;
+
+    /// <summary>Drawn at more than this share of its size, a picture is decoded whole.</summary>
+    private const float WholeAbove = 0.85f;
+
+    /// <summary>A reduced copy drawn more than this much larger than it is (a bounce, a bigger window) is replaced by
+    /// the whole picture, once: decoding at every step of an animation would stall it.</summary>
+    private const float Stretch = 1.1f;
+
+    /// <summary>Screen pixels per texel of <paramref name="draw"/>'s picture (the larger of the two axes) at
+    /// <paramref name="scale"/> pixels per unit; without the draw's own scale, what its layout alone asks for.</summary>
+    public static float Density(in SpriteDraw draw, float scale, bool withScale)
+    {
+        var w = Math.Abs(draw.Size.X * (withScale ? draw.Scale.X : 1f)) * scale / Math.Max(1f, Math.Abs(draw.Source.Width));
+        var h = Math.Abs(draw.Size.Y * (withScale ? draw.Scale.Y : 1f)) * scale / Math.Max(1f, Math.Abs(draw.Source.Height));
+        return Math.Max(w, h);
+    }
+
+    /// <summary>The size to decode <paramref name="texture"/> at for drawing at <paramref name="density"/>; null for the
+    /// whole picture.</summary>
+    public static (int Width, int Height)? ReducedSize(Texture texture, float density)
+    {
+        if ((long)texture.Width * texture.Height * 4 < ReducedFromBytes || !(density <= WholeAbove))
+        {
+            return null;
+        }
+        var f = Math.Max(density, 0.125f);
+        return (Math.Clamp((int)MathF.Ceiling(texture.Width * f), 1, texture.Width), Math.Clamp((int)MathF.Ceiling(texture.Height * f), 1, texture.Height));
+    }
+
+    /// <summary>Whether a copy of <paramref name="picture"/> of <paramref name="width"/> x <paramref name="height"/> is too
+    /// small to be drawn at <paramref name="drawn"/> (see <see cref="Density"/>).</summary>
+    public static bool Outgrown(Texture picture, int width, int height, float drawn)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return (width < picture.Width || height < picture.Height)
+            && drawn > Math.Min((float)width / picture.Width, (float)height / picture.Height) * Stretch;
+    }
+
+    /// <summary>The GPU texture of <paramref name="texture"/>, created on first use at the size it is drawn at (see
+    /// <see cref="ReducedFromBytes"/>); null (logged once) when it cannot be. <paramref name="drawn"/> and
+    /// <paramref name="layout"/> are the draw's <see cref="Density"/> with and without its own scale.</summary>
+    private Texture2D? Resolve(Texture texture, float drawn, float layout)
     {
         switch (texture.BackendHandle)
         {
-            case GpuTexture { Texture.IsDisposed: false } uploaded:
+            case GpuTexture { Texture.IsDisposed: false } uploaded when !Outgrown(texture, uploaded.Texture.Width, uploaded.Texture.Height, drawn):
                 uploaded.LastDrawn = _frameNumber;
                 return uploaded.Texture;
+            case GpuTexture { Texture.IsDisposed: false } small:
+                // Draws earlier in this frame use the small copy: it goes once the frame is drawn.
+                _retired.Add(small.Texture);
+                _fromFiles.Remove(small);
+                texture.BackendHandle = null;
+                return Create(texture, null);
             case Texture2D { IsDisposed: false } ready:
                 return ready;
             case var failed when ReferenceEquals(failed, s_failedTexture):
@@ -432,10 +487,17 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         {
             return _white;
         }
+        return Create(texture, texture.FilePath is null ? null : ReducedSize(texture, Math.Max(drawn, layout)));
+    }
+
+    private Texture2D? Create(Texture texture, (int Width, int Height)? reduceTo)
+    {
         try
         {
             Texture2D created;
-            if (_prefetch?.Take(texture) is { } decoded)
+            // Prefetched for the largest draw of the first frame, which may come after this one.
+            var (w, h) = reduceTo ?? (texture.Width, texture.Height);
+            if (_prefetch?.Take(texture) is { } decoded && decoded.Width >= w && decoded.Height >= h)
             {
                 created = Upload(decoded);
             }
@@ -448,13 +510,13 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             }
             else if (texture.FilePath is not null)
             {
-                created = Upload(PngDecoder.Decode(texture));
+                created = Upload(PngDecoder.Decode(texture, reduceTo));
             }
             else
             {
                 throw new InvalidOperationException("it has neither pixels nor a file");
             }
-            DecodedBytes += (long)texture.Width * texture.Height * 4;
+            DecodedBytes += (long)created.Width * created.Height * 4;
             if (texture.FilePath is null)
             {
                 texture.BackendHandle = created;
@@ -548,6 +610,11 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
 
     public void Dispose()
     {
+        foreach (var old in _retired)
+        {
+            old.Dispose();
+        }
+        _retired.Clear();
         _effect.Dispose();
         _white.Dispose();
         _rasterizer.Dispose();

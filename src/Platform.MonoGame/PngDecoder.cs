@@ -15,27 +15,43 @@ public sealed record DecodedPicture(int Width, int Height, byte[] Pixels);
 /// </summary>
 public static class PngDecoder
 {
-    /// <summary>The pixels of <paramref name="texture"/>'s file, by this decoder or, for another kind of PNG, the general one.</summary>
-    public static DecodedPicture Decode(Rendering.Texture texture)
+    /// <summary>The pixels of <paramref name="texture"/>'s file, by this decoder or, for another kind of PNG, the general one;
+    /// shrunk to <paramref name="reduceTo"/> when that is smaller than the picture (and no larger either way).</summary>
+    public static DecodedPicture Decode(Rendering.Texture texture, (int Width, int Height)? reduceTo = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
         using (var file = texture.OpenFile())
         {
-            if (TryDecode(file) is { } pixels)
+            if (TryDecode(file, reduceTo) is { } pixels)
             {
                 return pixels;
             }
         }
         var image = ImageResult.FromMemory(texture.ReadFile(), ColorComponents.RedGreenBlueAlpha);
         DefaultColorProcessors.PremultiplyAlpha(image.Data);
-        return new DecodedPicture(image.Width, image.Height, image.Data);
+        if (Reduces(image.Width, image.Height, reduceTo) is not { } scaler)
+        {
+            return new DecodedPicture(image.Width, image.Height, image.Data);
+        }
+        var stride = image.Width * 4;
+        for (var y = 0; y < image.Height; y++)
+        {
+            scaler.AddRow(image.Data.AsSpan(y * stride, stride));
+        }
+        return new DecodedPicture(reduceTo!.Value.Width, reduceTo.Value.Height, scaler.Pixels);
     }
+
+    private static AreaScaler? Reduces(int width, int height, (int Width, int Height)? to) =>
+        to is { } t && t.Width > 0 && t.Height > 0 && t.Width <= width && t.Height <= height && (t.Width < width || t.Height < height)
+            ? new AreaScaler(width, height, t.Width, t.Height)
+            : null;
 
     /// <summary>
     /// Decodes a PNG of the kind the game ships (8-bit RGBA, not interlaced) row by row, straight from the file. Null for
     /// any other kind of PNG (the general decoder reads those). Damaged data throws <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/>.
+    /// With <paramref name="reduceTo"/> smaller than the picture, the rows are shrunk as they are read.
     /// </summary>
-    public static DecodedPicture? TryDecode(Stream file)
+    public static DecodedPicture? TryDecode(Stream file, (int Width, int Height)? reduceTo = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         Span<byte> head = stackalloc byte[8 + 8 + 13 + 4];
@@ -56,9 +72,11 @@ public static class PngDecoder
         {
             return null;
         }
-        var pixels = GC.AllocateUninitializedArray<byte>(checked(width * height * 4));
-        using var data = new ZLibStream(new ImageDataStream(file), CompressionMode.Decompress);
+        var scaler = Reduces(width, height, reduceTo);
         var stride = width * 4;
+        var pixels = scaler is null ? GC.AllocateUninitializedArray<byte>(checked(width * height * 4)) : null;
+        var premultiplied = scaler is null ? null : new byte[stride];
+        using var data = new ZLibStream(new ImageDataStream(file), CompressionMode.Decompress);
         var previous = new byte[stride];
         var current = new byte[stride];
         Span<byte> filter = stackalloc byte[1];
@@ -67,10 +85,18 @@ public static class PngDecoder
             data.ReadExactly(filter);
             data.ReadExactly(current);
             Unfilter(filter[0], current, previous);
-            Premultiply(current, pixels.AsSpan(y * stride, stride));
+            if (scaler is null)
+            {
+                Premultiply(current, pixels.AsSpan(y * stride, stride));
+            }
+            else
+            {
+                Premultiply(current, premultiplied);
+                scaler.AddRow(premultiplied);
+            }
             (previous, current) = (current, previous);
         }
-        return new DecodedPicture(width, height, pixels);
+        return scaler is null ? new DecodedPicture(width, height, pixels!) : new DecodedPicture(reduceTo!.Value.Width, reduceTo.Value.Height, scaler.Pixels);
     }
 
     private static void Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above)

@@ -90,12 +90,25 @@ internal sealed class PreparedGame : IDisposable
     /// as long and left megabytes of pixels behind.</summary>
     private void PrefetchDrawn(RecordingRenderer frame)
     {
+        // Each picture at the size the renderer will want it: the largest it is drawn at (a mesh needs it whole).
+        var densities = new Dictionary<Texture, float>(ReferenceEqualityComparer.Instance);
         foreach (var command in frame.Commands)
         {
-            if ((command.Kind == DrawKind.Mesh ? command.Mesh.Texture : command.Kind == DrawKind.Sprite ? command.Sprite.Texture : null) is { } texture)
+            var (texture, density) = command.Kind switch
             {
-                Textures.Start(texture);
+                DrawKind.Mesh => (command.Mesh.Texture, 1f),
+                DrawKind.Sprite => (command.Sprite.Texture, Math.Max(MonoGameRenderer.Density(command.Sprite, frame.Frame.Scale, withScale: true),
+                    MonoGameRenderer.Density(command.Sprite, frame.Frame.Scale, withScale: false))),
+                _ => (null, 0f),
+            };
+            if (texture is not null)
+            {
+                densities[texture] = Math.Max(density, densities.GetValueOrDefault(texture));
             }
+        }
+        foreach (var (texture, density) in densities)
+        {
+            Textures.Start(texture, MonoGameRenderer.ReducedSize(texture, density));
         }
     }
 

@@ -14,14 +14,16 @@ public sealed class TexturePrefetch
     private readonly ConcurrentDictionary<Texture, Task<DecodedPicture?>> _decoding = new(ReferenceEqualityComparer.Instance);
     private volatile bool _closed;
 
-    public void Start(Texture texture)
+    /// <summary>Starts decoding <paramref name="texture"/>, at <paramref name="reduceTo"/> when given (the size it is
+    /// drawn at).</summary>
+    public void Start(Texture texture, (int Width, int Height)? reduceTo = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (_closed || texture.BackendHandle is not null || texture.FilePath is not { } file)
+        if (_closed || texture.BackendHandle is not null || texture.FilePath is null)
         {
             return;
         }
-        _decoding.GetOrAdd(texture, t => Task.Run(() => Decode(t)));
+        _decoding.GetOrAdd(texture, t => Task.Run(() => Decode(t, reduceTo)));
     }
 
     /// <summary>Takes no new textures from now on (textures loaded later decode at their first draw).</summary>
@@ -30,7 +32,8 @@ public sealed class TexturePrefetch
     /// <summary>Forgets decoded pixels nothing has drawn.</summary>
     public void Clear() => _decoding.Clear();
 
-    /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it).</summary>
+    /// <summary>Premultiplied RGBA pixels of <paramref name="texture"/> if it was prefetched and decoded (waits for it), at
+    /// the size asked for.</summary>
     public DecodedPicture? Take(Texture texture)
     {
         if (!_decoding.TryRemove(texture, out var task))
@@ -47,9 +50,9 @@ public sealed class TexturePrefetch
         }
     }
 
-    private static DecodedPicture? Decode(Texture texture)
+    private static DecodedPicture? Decode(Texture texture, (int Width, int Height)? reduceTo)
     {
-        var picture = PngDecoder.Decode(texture);
-        return picture.Width == texture.Width && picture.Height == texture.Height ? picture : null;
+        var picture = PngDecoder.Decode(texture, reduceTo);
+        return (picture.Width, picture.Height) == (reduceTo ?? (texture.Width, texture.Height)) ? picture : null;
     }
 }

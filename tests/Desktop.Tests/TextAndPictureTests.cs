@@ -2,7 +2,9 @@ using StbImageSharp;
 using Tintvale.Platform;
 using Tintvale.Platform.Content;
 using Tintvale.Platform.Diagnostics;
+using Tintvale.Platform.Maths;
 using Tintvale.Platform.MonoGame;
+using Tintvale.Platform.Rendering;
 
 namespace Tintvale.Desktop.Tests;
 
@@ -178,6 +180,132 @@ public sealed class TextAndPictureTests
         Assert.ThrowsAny<InvalidDataException>(() => PngDecoder.TryDecode(new MemoryStream("not a picture at all, no"u8.ToArray())));
         Assert.ThrowsAny<IOException>(() => PngDecoder.TryDecode(new MemoryStream(good[..(good.Length - 30)])));
         Assert.ThrowsAny<InvalidDataException>(() => PngDecoder.TryDecode(new MemoryStream(RgbaPng(8, 8, new byte[8 * 8 * 4], _ => 9, extraChunks: false))));
+    }
+
+    [Theory]
+    [InlineData(4, 4, 2, 2)] // whole pixels
+    [InlineData(5, 3, 2, 2)] // pixels split between two
+    [InlineData(40, 64, 30, 48)] // the background's 3 : 4
+    [InlineData(37, 23, 36, 23)] // one side only
+    [InlineData(9, 9, 1, 1)]
+    public void A_reduced_decode_averages_the_area_each_pixel_covers(int w, int h, int tw, int th)
+    {
+        var rgba = new byte[w * h * 4];
+        new Random(w * 31 + tw).NextBytes(rgba);
+        for (var i = 0; i < w * h; i++)
+        {
+            rgba[i * 4 + 3] = (i % 4) switch { 0 => 255, 1 => 0, _ => rgba[i * 4 + 3] };
+        }
+        var png = RgbaPng(w, h, rgba, y => y % 5, extraChunks: false);
+        var whole = PngDecoder.TryDecode(new MemoryStream(png))!.Pixels;
+
+        var reduced = PngDecoder.TryDecode(new MemoryStream(png), (tw, th))!;
+
+        Assert.Equal((tw, th), (reduced.Width, reduced.Height));
+        var expected = AreaAverage(whole, w, h, tw, th);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.True(Math.Abs(expected[i] - reduced.Pixels[i]) <= 0.51, $"byte {i}: {reduced.Pixels[i]}, expected {expected[i]:0.###}");
+        }
+        // A size that is no reduction decodes the whole picture.
+        Assert.Equal(whole, PngDecoder.TryDecode(new MemoryStream(png), (w + 1, h))!.Pixels);
+    }
+
+    [Fact]
+    public void A_flat_picture_reduces_to_exactly_its_colour_and_other_kinds_reduce_too()
+    {
+        var folder = Directory.CreateTempSubdirectory("tintvale-reduce-");
+        try
+        {
+            const int W = 90, H = 160;
+            var rgb = new byte[W * H * 4];
+            for (var i = 0; i < rgb.Length; i += 4)
+            {
+                (rgb[i], rgb[i + 1], rgb[i + 2], rgb[i + 3]) = ((byte)201, (byte)77, (byte)13, (byte)255);
+            }
+            var file = Path.Combine(folder.FullName, "flat.png");
+            using (var stream = File.Create(file))
+            {
+                // An RGB picture: the general decoder's path.
+                PngWriter.Write(stream, rgb, W, H);
+            }
+            var texture = new Texture("flat", W, H, file);
+
+            var reduced = PngDecoder.Decode(texture, (67, 120));
+
+            Assert.Equal((67, 120), (reduced.Width, reduced.Height));
+            Assert.Equal(rgb.AsSpan(0, 67 * 120 * 4).ToArray(), reduced.Pixels);
+            Assert.Equal(rgb, PngDecoder.Decode(texture).Pixels);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(720, 1280, 0.5f, 360, 640)]
+    [InlineData(720, 1280, 0.75f, 540, 960)]
+    [InlineData(200, 560, 0.501f, 101, 281)] // rounded up, never short of the size drawn
+    [InlineData(720, 1280, 0.9f, 0, 0)] // nearly whole: whole
+    [InlineData(720, 1280, float.NaN, 0, 0)]
+    [InlineData(720, 1280, 0.01f, 90, 160)] // no smaller than an eighth
+    [InlineData(100, 100, 0.5f, 0, 0)] // small pictures: whole
+    public void Large_pictures_are_decoded_at_the_size_drawn(int w, int h, float density, int tw, int th)
+    {
+        var texture = new Texture("picture", w, h, "/nowhere/picture.png");
+
+        var size = MonoGameRenderer.ReducedSize(texture, density);
+
+        Assert.Equal(tw == 0 ? null : (tw, th), size);
+        if (size is { } s)
+        {
+            // A copy does for its own size and a little more (a bounce), not for a bigger window.
+            Assert.False(MonoGameRenderer.Outgrown(texture, s.Width, s.Height, Math.Max(density, 0.125f) * 1.05f));
+            Assert.True(MonoGameRenderer.Outgrown(texture, s.Width, s.Height, Math.Max(density, 0.125f) * 1.2f));
+        }
+        Assert.False(MonoGameRenderer.Outgrown(texture, w, h, 4f));
+    }
+
+    [Fact]
+    public void The_density_of_a_sprite_is_screen_pixels_per_texel_of_its_larger_side()
+    {
+        var texture = new Texture("picture", 200, 560, "/nowhere/picture.png");
+        var draw = new SpriteDraw(texture, new Rect(0, 0, 200, 560), default, new System.Numerics.Vector2(180, 420),
+            default, 30f, new System.Numerics.Vector2(1.2f, 1f), default, null, null);
+
+        Assert.Equal(180 * 0.5f / 200, MonoGameRenderer.Density(draw, 0.5f, withScale: false), 4);
+        Assert.Equal(180 * 1.2f * 0.5f / 200, MonoGameRenderer.Density(draw, 0.5f, withScale: true), 4);
+    }
+
+    /// <summary>Each target pixel as the mean of the source over the area it covers, weighted by the overlap.</summary>
+    private static double[] AreaAverage(byte[] source, int w, int h, int tw, int th)
+    {
+        static double Overlap(int s, int count, int t, int targetCount)
+        {
+            double a = (double)s * targetCount / count, b = (double)(s + 1) * targetCount / count;
+            return Math.Max(0, Math.Min(b, t + 1) - Math.Max(a, t));
+        }
+        var result = new double[tw * th * 4];
+        for (var ty = 0; ty < th; ty++)
+        {
+            for (var tx = 0; tx < tw; tx++)
+            {
+                for (var sy = 0; sy < h; sy++)
+                {
+                    var wy = Overlap(sy, h, ty, th);
+                    for (var sx = 0; sx < w && wy > 0; sx++)
+                    {
+                        var weight = wy * Overlap(sx, w, tx, tw);
+                        for (var c = 0; c < 4; c++)
+                        {
+                            result[(ty * tw + tx) * 4 + c] += source[(sy * w + sx) * 4 + c] * weight;
+                        }
+                    }
+                }
+            }
+        }
+        return result;
     }
 
     /// <summary>An 8-bit RGBA PNG, row y filtered with <paramref name="filterOf"/>(y), its data split over two IDAT
