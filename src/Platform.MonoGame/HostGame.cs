@@ -436,7 +436,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             _collectedDecodes = decoded;
             _collectedAllocations = allocated;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // Aggressive: the regions it empties are given back at once, not kept committed for later (5 MB instead of
+            // 10 MB committed after start-up), for 2-3 ms more of pause.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             TrimNativeHeap();
         }
         else if (allocated - _collectedAllocations >= Threshold)
