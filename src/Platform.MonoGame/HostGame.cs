@@ -417,8 +417,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Decoded pictures are large arrays, which the garbage collector reclaims only in its rare full collections: once
-    /// several megabytes of them have been uploaded (start-up, a dialog's art shown the first time), a background full
-    /// collection gives their memory back instead of letting it sit until one comes.
+    /// several megabytes of them have been uploaded (start-up, a dialog's art shown the first time), a full collection
+    /// gives their memory back instead of letting it sit until one comes.
     /// </summary>
     private void ReleaseDecodeBuffers()
     {

@@ -11,10 +11,24 @@ public static class SilentSound
 {
     private static readonly Lazy<(string Alsa, string OpenAl)> s_files = new(() =>
     {
-        var stem = Path.Combine(Path.GetTempPath(), $"tintvale-silent-{Environment.ProcessId}");
-        File.WriteAllText(stem + ".alsa.conf", "pcm.!default { type null }\n");
-        File.WriteAllText(stem + ".alsoft.conf", "[general]\ndrivers = wave\n[wave]\nfile = /dev/null\n");
-        return (stem + ".alsa.conf", stem + ".alsoft.conf");
+        // A folder of this process's own (a fresh name, private), gone when the process ends: the files name the
+        // libraries' plug-ins, so nobody else's file may stand in for them, and no run leaves them behind.
+        var folder = Directory.CreateTempSubdirectory("tintvale-silent-");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        var alsa = Path.Combine(folder.FullName, "alsa.conf");
+        var openAl = Path.Combine(folder.FullName, "alsoft.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        File.WriteAllText(openAl, "[general]\ndrivers = wave\n[wave]\nfile = /dev/null\n");
+        return (alsa, openAl);
     });
 
     public static void Apply(ProcessStartInfo start)
