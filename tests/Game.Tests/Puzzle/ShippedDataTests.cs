@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using Tintvale.Game.Puzzle;
 
 namespace Tintvale.Game.Tests.Puzzle;
@@ -22,6 +24,30 @@ public class ShippedDataTests
         var palette = WaterColorPalette.GetActiveInstance();
         Assert.True(palette.Colors.Count >= 12);
         Assert.All(first.Bottles.SelectMany(b => b.Content), w => Assert.True(palette.HasColor(w.ColorId)));
+    }
+
+    [Fact]
+    public void The_shipped_levels_are_held_packed_and_unpack_to_exactly_their_entries()
+    {
+        using var file = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(new FileResourceText().Root, "Levels Data.json")));
+        long stored = 0, whole = 0;
+        foreach (var element in file.RootElement.GetProperty("data").EnumerateArray())
+        {
+            var entry = JsonSerializer.Deserialize<LevelSource>(element.GetRawText())!;
+            var text = element.GetString()!;
+            Assert.Equal(text, Encoding.UTF8.GetString(entry.Utf8));
+            Assert.False(entry.IsBlank);
+            stored += entry.StoredLength;
+            whole += Encoding.UTF8.GetByteCount(text);
+        }
+        Assert.True(stored * 3 < whole, $"{stored} bytes held for {whole} bytes of levels");
+
+        // Blank is told from the entry itself, packed or not; a short entry is held as it is.
+        Assert.True(LevelSource.Pack(Encoding.UTF8.GetBytes(new string(' ', 600))).IsBlank);
+        Assert.True(LevelSource.Pack(" \u00a0 "u8).IsBlank);
+        var small = LevelSource.Pack("{}"u8);
+        Assert.Equal(2, small.StoredLength);
+        Assert.False(small.IsBlank);
     }
 
     [Fact]
