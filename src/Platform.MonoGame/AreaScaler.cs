@@ -13,9 +13,16 @@ internal sealed class AreaScaler
     private readonly int _height;
     private readonly byte[] _target;
 
-    // Each source column goes to target column _column[x] with weight _first[x], and the rest of it to the next one.
+    // Each source column goes to target column _column[x] with weight _first[x], and the rest of it to the next one;
+    // each source row likewise to target row _line[y] with weight _top[y].
     private readonly int[] _column;
     private readonly float[] _first;
+    private readonly int[] _line;
+    private readonly float[] _top;
+
+    // Shares are of a source pixel; in target units a source pixel is width / sourceWidth wide (and so on for height),
+    // so the weights of all the pieces falling into one target pixel sum to one.
+    private readonly float _area;
     private readonly float[] _row;
     private readonly float[] _current;
     private int _sourceY;
@@ -35,6 +42,13 @@ internal sealed class AreaScaler
         {
             (_column[x], _first[x]) = Split(x, sourceWidth, width);
         }
+        _line = new int[sourceHeight];
+        _top = new float[sourceHeight];
+        for (var y = 0; y < sourceHeight; y++)
+        {
+            (_line[y], _top[y]) = Split(y, sourceHeight, height);
+        }
+        _area = (float)width / sourceWidth * ((float)height / sourceHeight);
         _row = new float[width * 4];
         _current = new float[width * 4];
     }
@@ -66,21 +80,19 @@ internal sealed class AreaScaler
                 }
             }
         }
-        var (targetRow, top) = Split(_sourceY, _sourceHeight, _height);
-        if (targetRow != _targetY)
+        var y = _sourceY++;
+        if (_line[y] != _targetY)
         {
             throw new InvalidOperationException("rows out of step");
         }
-        // Shares are of a source pixel; in target units a source pixel is width / sourceWidth wide (and so on for
-        // height), so the weights of all the pieces falling into one target pixel sum to one.
-        var area = (float)_width / _sourceWidth * ((float)_height / _sourceHeight);
-        Accumulate(top * area);
-        _sourceY++;
-        if (top < 1f || _sourceY == _sourceHeight || Split(_sourceY, _sourceHeight, _height).Target != targetRow)
+        var top = _top[y];
+        Accumulate(top * _area);
+        // The target row is complete when this source row reaches into the next one, or the next starts there.
+        if (top < 1f || _sourceY == _sourceHeight || _line[_sourceY] != _targetY)
         {
             Emit();
             Array.Clear(_current);
-            Accumulate((1f - top) * area);
+            Accumulate((1f - top) * _area);
         }
     }
 
@@ -98,10 +110,6 @@ internal sealed class AreaScaler
 
     private void Emit()
     {
-        if (_targetY >= _height)
-        {
-            return;
-        }
         var line = _target.AsSpan(_targetY * _width * 4, _width * 4);
         for (var i = 0; i < line.Length; i++)
         {
@@ -114,10 +122,6 @@ internal sealed class AreaScaler
     /// rest falls into the next cell).</summary>
     private static (int Target, float Share) Split(int i, int sourceCount, int targetCount)
     {
-        if (i >= sourceCount)
-        {
-            return (targetCount, 1f);
-        }
         // In target units the cell spans [i * r, (i + 1) * r), r < 1, so it touches one cell or two.
         var start = (double)i * targetCount / sourceCount;
         var end = (double)(i + 1) * targetCount / sourceCount;

@@ -147,7 +147,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
 
     public void DrawSprite(in SpriteDraw draw)
     {
-        var texture = Resolve(draw.Texture, Density(draw, _scale, withScale: true), Density(draw, _scale, withScale: false));
+        var texture = Resolve(draw.Texture, Density(draw, _scale, withScale: true), DecodeDensity(draw, _scale));
         if (texture is null || draw.Tint.A <= 0f)
         {
             return;
@@ -441,6 +441,11 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         return Math.Max(w, h);
     }
 
+    /// <summary>The density a picture is first decoded for: the larger of the draw's and its layout's alone, so a picture
+    /// that pops in from small is decoded at the size it grows to.</summary>
+    public static float DecodeDensity(in SpriteDraw draw, float scale) =>
+        Math.Max(Density(draw, scale, withScale: true), Density(draw, scale, withScale: false));
+
     /// <summary>The size to decode <paramref name="texture"/> at for drawing at <paramref name="density"/>; null for the
     /// whole picture.</summary>
     public static (int Width, int Height)? ReducedSize(Texture texture, float density)
@@ -463,9 +468,9 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, created on first use at the size it is drawn at (see
-    /// <see cref="ReducedFromBytes"/>); null (logged once) when it cannot be. <paramref name="drawn"/> and
-    /// <paramref name="layout"/> are the draw's <see cref="Density"/> with and without its own scale.</summary>
-    private Texture2D? Resolve(Texture texture, float drawn, float layout)
+    /// <see cref="ReducedFromBytes"/>); null (logged once) when it cannot be. <paramref name="drawn"/> is the draw's
+    /// <see cref="Density"/>, <paramref name="decode"/> its <see cref="DecodeDensity"/>.</summary>
+    private Texture2D? Resolve(Texture texture, float drawn, float decode)
     {
         switch (texture.BackendHandle)
         {
@@ -487,7 +492,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
         {
             return _white;
         }
-        return Create(texture, texture.FilePath is null ? null : ReducedSize(texture, Math.Max(drawn, layout)));
+        return Create(texture, texture.FilePath is null ? null : ReducedSize(texture, decode));
     }
 
     private Texture2D? Create(Texture texture, (int Width, int Height)? reduceTo)

@@ -97,8 +97,7 @@ internal sealed class PreparedGame : IDisposable
             var (texture, density) = command.Kind switch
             {
                 DrawKind.Mesh => (command.Mesh.Texture, 1f),
-                DrawKind.Sprite => (command.Sprite.Texture, Math.Max(MonoGameRenderer.Density(command.Sprite, frame.Frame.Scale, withScale: true),
-                    MonoGameRenderer.Density(command.Sprite, frame.Frame.Scale, withScale: false))),
+                DrawKind.Sprite => (command.Sprite.Texture, MonoGameRenderer.DecodeDensity(command.Sprite, frame.Frame.Scale)),
                 _ => (null, 0f),
             };
             if (texture is not null)
