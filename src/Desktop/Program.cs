@@ -8,7 +8,6 @@ public static class Program
     {
         // Before the window and sound start their threads.
         NativeHeap.LimitArenas(2);
-        NativeHeap.MapLargeBlocks(128 * 1024);
         return DesktopApp.Run(args, Console.Out, Console.Error);
     }
 }

@@ -55,6 +55,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool _collectedAtStart;
     private double _trimmedAt;
 
+    /// <summary>Blocks this large or larger get a mapping of their own once the game has started.</summary>
+    private const int LargeBlock = 128 * 1024;
+
     /// <summary>Seconds of drawing between two trims of the native heap.</summary>
     private const double TrimSeconds = 5.0;
 
@@ -406,6 +409,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _firstPresented = true;
             StartupTrace.Mark("first frame presented");
+            // Start-up ran with glibc's own rule, which reuses the blocks the GL driver frees while it starts instead of
+            // mapping (and faulting in) every large one afresh; long play needs large blocks mapped and given back.
+            NativeHeap.MapLargeBlocks(LargeBlock);
             FirstFramePresented?.Invoke();
             _prepared?.Textures.Close();
         }

@@ -69,6 +69,10 @@ public sealed class MonoGameHostOptions
     /// (for benchmarks).</summary>
     public bool RecordFrames { get; init; }
 
+    /// <summary>The game takes typed text, with compose and dead keys. Without it the window system's compose table is not
+    /// loaded at start.</summary>
+    public bool TypedText { get; init; }
+
     /// <summary>Called with the new runtime before its first scene is built.</summary>
     public Action<GameRuntime>? ConfigureRuntime { get; init; }
 }
@@ -88,6 +92,7 @@ public sealed class WindowUnavailableException : Exception
 /// </summary>
 public sealed class MonoGameHost : IDisposable
 {
+    private const string ComposeFile = "XCOMPOSEFILE";
     private readonly MonoGameHostOptions _options;
     private HostGame? _game;
     private Task<PreparedGame>? _preparing;
@@ -153,6 +158,13 @@ public sealed class MonoGameHost : IDisposable
         var input = new WindowInput();
         _preparing = Task.Factory.StartNew(() => PreparedGame.Create(_options, fonts, textures, input), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var skipCompose = !_options.TypedText && !OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable(ComposeFile) is null;
+        if (skipCompose)
+        {
+            // Compose sequences only matter to typed text. X11 (and xkbcommon) otherwise reads and parses the locale's
+            // whole compose table, thousands of lines, while the window system starts: a tenth of the game's start.
+            NativeEnvironment.Set(ComposeFile, "/dev/null");
+        }
         try
         {
             _game = new HostGame(_options, _preparing, fonts, textures, input, icon);
@@ -160,6 +172,14 @@ public sealed class MonoGameHost : IDisposable
         catch (Exception e)
         {
             throw new WindowUnavailableException($"The window system could not be started: {e.Message}", e);
+        }
+        finally
+        {
+            if (skipCompose)
+            {
+                // The window system has read it by now; programs the game starts get the environment as it was.
+                NativeEnvironment.Unset(ComposeFile);
+            }
         }
         _game.FirstFramePresented += () => FirstFramePresented?.Invoke();
         try

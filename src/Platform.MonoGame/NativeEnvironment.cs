@@ -16,6 +16,19 @@ public static partial class NativeEnvironment
         }
     }
 
+    /// <summary>Removes <paramref name="name"/> for .NET and native libraries alike.</summary>
+    public static void Unset(string name)
+    {
+        Environment.SetEnvironmentVariable(name, null);
+        if (!OperatingSystem.IsWindows() && UnsetEnv(name) != 0)
+        {
+            PlatformLog.Warning($"Environment variable {name} could not be removed for native libraries.");
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 }
